@@ -1,0 +1,42 @@
+namespace Engine;
+
+/// <summary>What both hosts do to make a runtime from start-up options.</summary>
+public static class HostSetup
+{
+    /// <summary>The assets folder beside the executable, else found walking up from the working folder.</summary>
+    public static string FindAssetsRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        {
+            var a = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(Path.Combine(a, "Resources"))) return a;
+        }
+        return beside;
+    }
+
+    public static Runtime CreateRuntime(EngineOptions options, bool headless, IPrefsStore? prefs = null, string? assetsRoot = null)
+    {
+        var dataPath = options.DataDir ?? AppInfo.DefaultDataPath(options.AppName);
+        if (!headless || options.DataDir != null) Directory.CreateDirectory(dataPath);
+        prefs ??= headless ? new MemoryPrefs() : new FilePrefs(Path.Combine(dataPath, "prefs.json"));
+        var root = assetsRoot ?? FindAssetsRoot();
+        var rt = new Runtime(prefs, Path.Combine(root, "Resources"));
+        rt.App.DataPath = dataPath;
+        rt.App.AppName = options.AppName;
+        rt.App.Version = options.Version;
+        rt.App.IsHeadless = headless;
+        rt.App.SystemLanguage = options.Language ?? AppInfo.DetectLanguage();
+#if DEBUG
+        rt.App.IsDevelopmentBuild = options.Development ?? true;
+#else
+        rt.App.IsDevelopmentBuild = options.Development ?? false;
+#endif
+        AssetsRoot = root;
+        return rt;
+    }
+
+    /// <summary>The assets folder of the last runtime made.</summary>
+    public static string AssetsRoot { get; private set; } = "";
+}
