@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A picture in memory (RGBA, 8 bits a channel, rows from the top). The desktop host uploads it
+/// to the GPU on first draw and again when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture
+{
+    static int nextId;
+
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>RGBA bytes, Width * Height * 4, first row is the top of the picture.</summary>
+    public byte[] Pixels { get; }
+    public int Version { get; private set; }
+    /// <summary>Smooth (bilinear) sampling; off for pixel art.</summary>
+    public bool Smooth { get; set; } = true;
+
+    public Texture(string name, int width, int height, byte[]? pixels = null)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
+    }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>A 1 x 1 white picture, used for plain coloured rectangles.</summary>
+    public static Texture White { get; } = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
+}
+
+/// <summary>A rectangle of a texture, with a pivot and nine-slice borders, in pixels.</summary>
+public sealed class Sprite
+{
+    public string Name { get; }
+    public Texture Texture { get; }
+    /// <summary>The sprite's area in the texture, origin at the texture's top left.</summary>
+    public Rect Rect { get; }
+    /// <summary>Nine-slice borders: left, bottom, right, top, in pixels.</summary>
+    public Vector4 Border { get; }
+    public Vector2 Pivot { get; }
+    /// <summary>Pixels of the sprite per unit of UI size at native size.</summary>
+    public float PixelsPerUnit { get; }
+
+    public Sprite(string name, Texture texture, Rect? rect = null, Vector4? border = null, Vector2? pivot = null, float pixelsPerUnit = 1f)
+    {
+        Name = name;
+        Texture = texture;
+        Rect = rect ?? new Rect(0, 0, texture.Width, texture.Height);
+        Border = border ?? Vector4.Zero;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public float Width => Rect.Width;
+    public float Height => Rect.Height;
+    public Vector2 NativeSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+
+    public static Sprite FromTexture(Texture t) => new(t.Name, t);
+}
+
+/// <summary>A typeface by file; the desktop host loads the glyphs it needs.</summary>
+public sealed class FontFace
+{
+    public string Name { get; }
+    /// <summary>Path of the font file, or empty for the host's default.</summary>
+    public string FilePath { get; }
+    public bool Bold { get; }
+
+    public FontFace(string name, string filePath, bool bold = false) { Name = name; FilePath = filePath; Bold = bold; }
+
+    public override string ToString() => Name;
+}
