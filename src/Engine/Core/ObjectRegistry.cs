@@ -159,7 +159,7 @@ public sealed class ObjectRegistry
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (!c.enabledCalled || !c.started || c.destroyed) continue;
+            if (!c.enabledCalled || !c.started || !c.IsAlive) continue;
             try
             {
                 switch (kind)

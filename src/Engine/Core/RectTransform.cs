@@ -37,6 +37,7 @@ public class RectTransform : Transform
 
     /// <summary>Set by a canvas for its root: the rectangle that children anchor to.</summary>
     internal Vector2? rootSize;
+    Vector3 rootPosition;
 
     public void SetRootSize(Vector2 size) => rootSize = size;
 
@@ -67,7 +68,7 @@ public class RectTransform : Transform
     {
         get
         {
-            if (rootSize != null) return new Vector3(0, 0, z);
+            if (rootSize != null) return rootPosition;
             var pr = ParentRect;
             var reference = pr.Min + pr.Size * (AnchorMin + (AnchorMax - AnchorMin) * Pivot);
             var p = reference + AnchoredPosition;
@@ -76,7 +77,7 @@ public class RectTransform : Transform
         set
         {
             z = value.Z;
-            if (rootSize != null) return;
+            if (rootSize != null) { rootPosition = value; return; }
             var pr = ParentRect;
             var reference = pr.Min + pr.Size * (AnchorMin + (AnchorMax - AnchorMin) * Pivot);
             AnchoredPosition = new Vector2(value.X, value.Y) - reference;

@@ -1,0 +1,75 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class PrefsTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "prefs-test-" + Guid.NewGuid().ToString("N"));
+    string FilePath => Path.Combine(dir, "prefs.json");
+
+    public PrefsTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Values_survive_a_restart_only_after_save()
+    {
+        var a = new FilePrefs(FilePath);
+        a.SetInt("count", 7);
+        a.SetFloat("volume", 0.25f);
+        a.SetString("name", "日本語 text");
+        a.Save();
+        a.SetInt("unsaved", 1);
+
+        var b = new FilePrefs(FilePath);
+        Assert.Equal(7, b.GetInt("count"));
+        Assert.Equal(0.25f, b.GetFloat("volume"));
+        Assert.Equal("日本語 text", b.GetString("name"));
+        Assert.False(b.HasKey("unsaved"));
+    }
+
+    [Fact]
+    public void Reads_answer_the_fallback_for_missing_keys_and_other_types()
+    {
+        var p = new MemoryPrefs();
+        p.SetString("s", "x");
+        Assert.Equal(5, p.GetInt("s", 5));
+        Assert.Equal(0, p.GetInt("missing"));
+        Assert.Equal("", p.GetString("missing"));
+        p.DeleteKey("s");
+        Assert.False(p.HasKey("s"));
+        p.SetInt("a", 1); p.SetInt("b", 2);
+        p.DeleteAll();
+        Assert.False(p.HasKey("a") || p.HasKey("b"));
+    }
+
+    [Fact]
+    public void Save_replaces_the_file_whole_and_leaves_no_temporary_file()
+    {
+        var p = new FilePrefs(FilePath);
+        p.SetString("k", new string('x', 10000));
+        p.Save();
+        p.SetString("k", "short");
+        p.Save();
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Equal("short", new FilePrefs(FilePath).GetString("k"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"k\": 5}")]
+    [InlineData("")]
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        using var log = new LogCapture();
+        var p = new FilePrefs(FilePath);
+        Assert.False(p.HasKey("k"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged"));
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+        p.SetInt("k", 1);
+        p.Save();
+        Assert.Equal(1, new FilePrefs(FilePath).GetInt("k"));
+    }
+}
