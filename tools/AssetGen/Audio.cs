@@ -1,0 +1,2 @@
+namespace AssetGen;
+public static class Audio { public static void Build(string dir) { } }
