@@ -101,6 +101,42 @@ public sealed class Canvas
         return this;
     }
 
+    /// <summary>Draws another canvas scaled by k and rotated about its centre, placed with that centre at (cx, cy).</summary>
+    public Canvas DrawRotated(Canvas src, float cx, float cy, float k, float deg, float opacity = 1)
+    {
+        float a = deg * MathF.PI / 180, co = MathF.Cos(a), si = MathF.Sin(a);
+        float rad = 0.5f * k * MathF.Sqrt(src.W * src.W + src.H * src.H) + 2;
+        int x0 = Math.Max(0, (int)(cx - rad)), x1 = Math.Min(W, (int)(cx + rad) + 1);
+        int y0 = Math.Max(0, (int)(cy - rad)), y1 = Math.Min(H, (int)(cy + rad) + 1);
+        if (x1 <= x0 || y1 <= y0) return this;
+        Parallel.For(y0, y1, y =>
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float u = (dx * co + dy * si) / k + src.W / 2f - 0.5f, v = (-dx * si + dy * co) / k + src.H / 2f - 0.5f;
+                int iu = (int)MathF.Floor(u), iv = (int)MathF.Floor(v);
+                if (iu < -1 || iv < -1 || iu >= src.W || iv >= src.H) continue;
+                float fu = u - iu, fv = v - iv;
+                float r = 0, g = 0, b = 0, al = 0;
+                for (int j = 0; j < 2; j++)
+                    for (int i = 0; i < 2; i++)
+                    {
+                        int sx = iu + i, sy = iv + j;
+                        if (sx < 0 || sy < 0 || sx >= src.W || sy >= src.H) continue;
+                        float wgt = (i == 0 ? 1 - fu : fu) * (j == 0 ? 1 - fv : fv);
+                        int s = (sy * src.W + sx) * 4;
+                        r += src.px[s] * wgt; g += src.px[s + 1] * wgt; b += src.px[s + 2] * wgt; al += src.px[s + 3] * wgt;
+                    }
+                al *= opacity; if (al <= 0) continue;
+                r *= opacity; g *= opacity; b *= opacity;
+                int d = (y * W + x) * 4; float kk = 1 - al;
+                px[d] = r + px[d] * kk; px[d + 1] = g + px[d + 1] * kk; px[d + 2] = b + px[d + 2] * kk; px[d + 3] = al + px[d + 3] * kk;
+            }
+        });
+        return this;
+    }
+
     public byte[] ToRgba()
     {
         var o = new byte[W * H * 4];

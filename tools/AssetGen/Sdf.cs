@@ -100,14 +100,22 @@ public static class S
     public static Sdf Star(float cx, float cy, float r, float inner = 0.48f, float round = 0) =>
         Round(Poly(StarPts(cx, cy, r - round, inner)), round);
 
+    /// <summary>Heart of total height s centred at (cx, cy), after the exact two-arc heart distance.</summary>
     public static Sdf Heart(float cx, float cy, float s)
     {
-        // Two circles and a rounded point, unioned smoothly.
-        float r = s * 0.3f;
-        var a = Circle(cx - s * 0.24f, cy - s * 0.12f, r);
-        var b = Circle(cx + s * 0.24f, cy - s * 0.12f, r);
-        var p = Round(Poly((cx - s * 0.5f, cy - s * 0.02f), (cx + s * 0.5f, cy - s * 0.02f), (cx, cy + s * 0.46f)), s * 0.04f);
-        return SmoothUnion(SmoothUnion(a, b, s * 0.04f), (x, y) => p(x, y) + s * 0.0f, s * 0.1f);
+        float k = s / 1.104f, tip = cy + s / 2;
+        return (x, y) =>
+        {
+            float px = MathF.Abs(x - cx) / k, py = (tip - y) / k;
+            float d;
+            if (py + px > 1) d = Len(px - 0.25f, py - 0.75f) - 0.35355f;
+            else
+            {
+                float m = 0.5f * MathF.Max(px + py, 0);
+                d = MathF.Sqrt(MathF.Min((px) * (px) + (py - 1) * (py - 1), (px - m) * (px - m) + (py - m) * (py - m))) * MathF.Sign(px - py);
+            }
+            return d * k;
+        };
     }
 
     public static Sdf Union(params Sdf[] a) => (x, y) =>
