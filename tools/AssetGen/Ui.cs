@@ -155,7 +155,8 @@ public static class Ui
     {
         var c = new Canvas(1080, 1920);
         c.Fill((x, y) => -1, Paints.Vertical(0, Col.Hex("#FFF4E4"), 1920, Col.Hex("#FFE3C8")));
-        TilePattern(c, 7, i => Tiles.Hues[i % 10], 0.07f, 38);
+        // warm hues only: cool ones turn grey on the peach ground
+        TilePattern(c, 7, i => Tiles.Hues[i % 4], 0.07f, 34);
         TilePattern(c, 11, _ => Col.White, 0.35f, 30);
         return c;
     }
