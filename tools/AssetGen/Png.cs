@@ -1,0 +1,68 @@
+using System.IO.Compression;
+
+namespace AssetGen;
+
+/// <summary>Minimal RGBA8 PNG writer: one IDAT, filter 0 on every row.</summary>
+public static class Png
+{
+    static readonly uint[] CrcTable = BuildCrc();
+
+    static uint[] BuildCrc()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    static uint Crc(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (var x in a) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
+        foreach (var x in b) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+
+    static void BE(Stream s, uint v)
+    {
+        s.WriteByte((byte)(v >> 24)); s.WriteByte((byte)(v >> 16)); s.WriteByte((byte)(v >> 8)); s.WriteByte((byte)v);
+    }
+
+    static void Chunk(Stream s, string type, ReadOnlySpan<byte> data)
+    {
+        var t = System.Text.Encoding.ASCII.GetBytes(type);
+        BE(s, (uint)data.Length);
+        s.Write(t);
+        s.Write(data);
+        BE(s, Crc(t, data));
+    }
+
+    public static byte[] Encode(int w, int h, byte[] rgba)
+    {
+        using var ms = new MemoryStream();
+        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        ihdr[0] = (byte)(w >> 24); ihdr[1] = (byte)(w >> 16); ihdr[2] = (byte)(w >> 8); ihdr[3] = (byte)w;
+        ihdr[4] = (byte)(h >> 24); ihdr[5] = (byte)(h >> 16); ihdr[6] = (byte)(h >> 8); ihdr[7] = (byte)h;
+        ihdr[8] = 8; ihdr[9] = 6; // 8-bit RGBA
+        Chunk(ms, "IHDR", ihdr);
+        using (var raw = new MemoryStream())
+        {
+            using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
+            {
+                for (int y = 0; y < h; y++)
+                {
+                    z.WriteByte(0);
+                    z.Write(rgba, y * w * 4, w * 4);
+                }
+            }
+            Chunk(ms, "IDAT", raw.ToArray());
+        }
+        Chunk(ms, "IEND", ReadOnlySpan<byte>.Empty);
+        return ms.ToArray();
+    }
+}
