@@ -1,0 +1,63 @@
+using Engine;
+
+namespace Marvok;
+
+/// <summary>
+/// A static slot of a manager. It counts as empty when its object has been destroyed or belongs
+/// to an engine runtime that is no longer the current one (a fresh host starts from nothing).
+/// </summary>
+public sealed class ManagerSlot<T> where T : Component
+{
+    T? value;
+    Runtime? owner;
+
+    public bool IsPresent => value != null && value.IsAlive && Runtime.HasCurrent && ReferenceEquals(owner, Runtime.Current);
+
+    public T? Value => IsPresent ? value : null;
+
+    public void Set(T? v)
+    {
+        value = v;
+        owner = v != null && Runtime.HasCurrent ? Runtime.Current : null;
+    }
+
+    public void Clear() => Set(null);
+}
+
+/// <summary>The accessor the persistent managers share: the live object, else their stored template.</summary>
+public static class ManagerLookup
+{
+    /// <summary>The slot, else the first live object in the loaded scenes (stored in the slot), else none.</summary>
+    public static T? Live<T>(ManagerSlot<T> slot) where T : Component
+    {
+        if (slot.IsPresent) return slot.Value;
+        var found = Scenes.FindFirst<T>();
+        if (found != null) slot.Set(found);
+        return slot.Value;
+    }
+
+    /// <summary>Live object, else a live copy of the stored template at <paramref name="path"/>.</summary>
+    public static T? LiveOrCopy<T>(ManagerSlot<T> slot, string path, Action<T>? afterCopy = null) where T : Component
+    {
+        var live = Live(slot);
+        if (live != null) return live;
+        if (string.IsNullOrEmpty(path) || !Templates.Exists(path)) return null;
+        var copy = Templates.Instantiate(path)?.GetComponent<T>();
+        if (copy == null) return null;
+        // The copy's creation handler may have stored itself already; the slot keeps whichever came first.
+        if (!slot.IsPresent) slot.Set(copy);
+        if (afterCopy != null && slot.Value != null) afterCopy(slot.Value);
+        return slot.Value;
+    }
+
+    /// <summary>Live object, else the stored template's own data object (no life-cycle, no routines).</summary>
+    public static T? LiveOrTemplate<T>(ManagerSlot<T> slot, string path) where T : Component
+    {
+        var live = Live(slot);
+        if (live != null) return live;
+        if (string.IsNullOrEmpty(path)) return null;
+        var data = Templates.Data<T>(path);
+        if (data != null) slot.Set(data);
+        return slot.Value;
+    }
+}

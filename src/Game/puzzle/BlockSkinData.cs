@@ -1,0 +1,18 @@
+using Engine;
+
+namespace Marvok;
+
+/// <summary>One block skin: colours and pictures indexed by digit, wrapping at their length.</summary>
+public class BlockSkinData
+{
+    public string id = "";
+    public bool HasSprite;
+    public bool HasNumber;
+    public bool HasOutline;
+    public Color[] blockColors = Array.Empty<Color>();
+    public Sprite?[] sprites = Array.Empty<Sprite?>();
+
+    public string Id => id;
+    public Color[] BlockColors => blockColors;
+    public Sprite?[] Sprites => sprites;
+}
