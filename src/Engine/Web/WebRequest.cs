@@ -31,8 +31,8 @@ public sealed class WebRequest : IDisposable
     public byte[]? UploadData { get; set; }
     /// <summary>Content type of the body; "application/octet-stream" when not set.</summary>
     public string? ContentType { get; set; }
-    /// <summary>Whole seconds; 0 or less means no time-out.</summary>
-    public int Timeout { get; set; }
+    /// <summary>Seconds; 0 or less means no time-out.</summary>
+    public double Timeout { get; set; }
     /// <summary>When set, the body is written to this file (through a temporary file) instead of memory.</summary>
     public string? DownloadPath { get; set; }
     /// <summary>Kept for callers that set it; HttpClient picks the transfer itself.</summary>
