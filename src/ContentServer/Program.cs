@@ -44,9 +44,7 @@ public static class Program
                     options.AllowNonLoopback = opts.ContainsKey("--urls");
                     await using var server = await ContentServerHost.StartAsync(root, urls, options);
                     Console.WriteLine($"serving {Path.GetFullPath(root)} at {server.BaseUrl} (Ctrl+C to stop)");
-                    var stop = new TaskCompletionSource();
-                    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-                    await stop.Task;
+                    await server.WaitForShutdownAsync();
                     return 0;
                 }
                 default:

@@ -126,8 +126,9 @@ public sealed class WebRequest : IDisposable
             networkError = true;
             error = e.HttpRequestError == HttpRequestError.ConnectionError ? "Cannot connect to destination host" : e.Message;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UriFormatException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the request must still complete, or a waiting routine hangs.
             networkError = true;
             error = e.Message;
         }

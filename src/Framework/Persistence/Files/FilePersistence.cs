@@ -23,7 +23,7 @@ public sealed class FilePersistence
     /// <summary>Throws when the name is not one plain segment: no separator, no "." or "..", not rooted.</summary>
     public static void CheckName(string name, string what)
     {
-        if (string.IsNullOrEmpty(name)) throw new ArgumentException($"The {what} name is empty.", what);
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException($"The empty {what} name is refused.", what);
         if (name is "." or ".." || name.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0 || Path.IsPathRooted(name) || name.Contains(':'))
             throw new ArgumentException($"The {what} name \"{name}\" is refused: it must be one plain name inside the store, without a path separator, \"..\" or a root.", what);
     }
