@@ -66,6 +66,16 @@ public static class ContentServerHost
     /// <summary>The installation's in-process address: loopback at the settings' port.</summary>
     public static string DefaultUrl(InstallSettings s) => $"http://127.0.0.1:{s.contentServerPort}";
 
+    /// <summary>
+    /// What the app does at start-up: build content/ into outDir with the installation's pair, then
+    /// serve it on loopback at the installation's port.
+    /// </summary>
+    public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings)
+    {
+        ContentBuilder.Build(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
+        return StartAsync(outDir, DefaultUrl(settings), ContentServerOptions.From(settings));
+    }
+
     public static Task<RunningContentServer> StartAsync(string root, string url) =>
         StartAsync(root, url, ContentServerOptions.From(InstallSettings.Current));
 

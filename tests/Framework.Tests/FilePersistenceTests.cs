@@ -60,20 +60,18 @@ public sealed class FilePersistenceTests : IDisposable
     }
 
     [Fact]
-    public void Background_update_of_an_existing_file_fails_and_keeps_it()
+    public async Task Background_update_of_an_existing_file_fails_and_keeps_it()
     {
         var s = Store;
         s.Update("d", "f", "old");
         var done = new TaskCompletionSource<string?>();
         s.Update("d", "f", new byte[] { 1, 2 }, () => done.SetResult(null), m => done.SetResult(m));
-        Assert.True(done.Task.Wait(5000));
-        Assert.NotNull(done.Task.Result);
+        Assert.NotNull(await done.Task.WaitAsync(TimeSpan.FromSeconds(5)));
         Assert.Equal("old", s.Load("d", "f"));
 
         var loaded = new TaskCompletionSource<string>();
         s.Load("d", "nope", _ => loaded.SetResult("ok"), m => loaded.SetResult(m));
-        Assert.True(loaded.Task.Wait(5000));
-        Assert.Equal("file not found:" + dir, loaded.Task.Result);
+        Assert.Equal("file not found:" + dir, await loaded.Task.WaitAsync(TimeSpan.FromSeconds(5)));
     }
 
     [Fact]
