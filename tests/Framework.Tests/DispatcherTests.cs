@@ -4,11 +4,15 @@ using TarvishFramework;
 
 namespace Framework.Tests;
 
-public class DispatcherTests
+public sealed class DispatcherTests : IDisposable
 {
-    static (HeadlessHost host, TarvishMainthreadDispatcher d) Make()
+    readonly List<HeadlessHost> hosts = new();
+    public void Dispose() => hosts.ForEach(h => h.Dispose());
+
+    (HeadlessHost host, TarvishMainthreadDispatcher d) Make()
     {
         var host = new HeadlessHost();
+        hosts.Add(host);
         var d = new SceneObject("TarvishMainthreadDispatcher").AddComponent<TarvishMainthreadDispatcher>();
         return (host, d);
     }

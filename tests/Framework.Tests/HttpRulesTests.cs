@@ -146,7 +146,7 @@ public class WebRequestTests
     {
         await using var server = await LoopbackServer.StartAsync();
         server.WriteFile("a/b.json", Encoding.UTF8.GetBytes("{\"x\":1}"));
-        var host = new Engine.HeadlessHost();
+        using var host = new Engine.HeadlessHost();
         using var get = WebRequest.Get(server.BaseUrl + "/a/b.json");
         var op = get.Send();
         Thread.Sleep(200);

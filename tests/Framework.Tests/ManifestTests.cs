@@ -14,6 +14,7 @@ public sealed class ManifestTests : IDisposable
     public void Dispose()
     {
         RuntimeManifestObject.ProductUrlLookup = null;
+        host.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -39,6 +39,7 @@ public sealed class TarvishRun : IAsyncDisposable
     public Tarvish Relaunch()
     {
         Tarvish.ClearInstance();
+        Host.Dispose();
         Host = new HeadlessHost();
         return Boot();
     }
@@ -49,6 +50,7 @@ public sealed class TarvishRun : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Host.Dispose();
         Tarvish.ClearInstance();
         Tarvish.ResetAllForceSetting();
         AuthSettings.ResetEndpoints();
