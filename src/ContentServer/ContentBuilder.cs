@@ -1,0 +1,60 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using TarvishFramework.Content;
+
+namespace ContentServer;
+
+/// <summary>Turns the content source folder into the served tree.</summary>
+public static class ContentBuilder
+{
+    public const string VERSIONS_FILE = "versions.json";
+
+    /// <summary>Builds into outDir; answers the number of version entries written. Throws on bad input.</summary>
+    public static int Build(string contentDir, string outDir, string versionPath, string password, string salt)
+    {
+        var relative = ServedPath(versionPath);
+        var source = Path.Combine(contentDir, VERSIONS_FILE);
+        if (!File.Exists(source)) throw new FileNotFoundException($"No {VERSIONS_FILE} in {contentDir}.");
+        var plain = VersionText(File.ReadAllText(source), out var count);
+
+        Directory.CreateDirectory(outDir);
+        var target = Path.Combine(outDir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var cipher = ContentCipher.EncryptString(plain, password, salt);
+        var tmp = target + ".tmp";
+        File.WriteAllBytes(tmp, cipher);
+        File.Move(tmp, target, overwrite: true);
+
+        // Lists and bundles go here, one folder per list identity and version.
+        Directory.CreateDirectory(Path.Combine(outDir, ContentLayout.ASSETBUNDLES_FOLDER));
+        return count;
+    }
+
+    /// <summary>The version entries in the client's compact form, after checking each has text fields.</summary>
+    public static string VersionText(string json, out int count)
+    {
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+            ?? throw new InvalidDataException($"{VERSIONS_FILE} is not a JSON object.");
+        if (root["versions"] is not JsonArray list) throw new InvalidDataException($"{VERSIONS_FILE} has no \"versions\" array.");
+        var clean = new JsonArray();
+        foreach (var item in list)
+        {
+            var identity = (string?)item?["identity"];
+            var version = (string?)item?["version"];
+            if (string.IsNullOrEmpty(identity) || version == null)
+                throw new InvalidDataException($"{VERSIONS_FILE}: every entry needs text fields \"identity\" and \"version\".");
+            clean.Add(new JsonObject { ["identity"] = identity, ["version"] = version });
+        }
+        count = clean.Count;
+        return new JsonObject { ["versions"] = clean }.ToJsonString();
+    }
+
+    /// <summary>The version path as a relative path inside the tree; refuses one that leaves it.</summary>
+    public static string ServedPath(string urlPath)
+    {
+        var segments = (urlPath ?? "").Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0 || segments.Any(s => !ContentFiles.IsPlainSegment(s)))
+            throw new ArgumentException($"The version path \"{urlPath}\" is not a plain path inside the served tree.");
+        return Path.Combine(segments);
+    }
+}

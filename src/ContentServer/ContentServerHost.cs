@@ -1,0 +1,124 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using TarvishFramework.Settings;
+
+namespace ContentServer;
+
+public sealed class ContentServerOptions
+{
+    /// <summary>The boot key a boot request must present; none refuses every boot.</summary>
+    public byte[] BootKey { get; set; } = Array.Empty<byte>();
+    public string AuthBootPath { get; set; } = "/auth/boot";
+    public string AuthRefreshTokenPath { get; set; } = "/auth/refresh";
+    /// <summary>Let the server listen on addresses other than loopback.</summary>
+    public bool AllowNonLoopback { get; set; }
+    /// <summary>Middleware run before the content (drills and tests put faults here).</summary>
+    public Action<IApplicationBuilder>? Before { get; set; }
+
+    public static ContentServerOptions From(InstallSettings s) => new()
+    {
+        BootKey = s.BootKeyBytes(),
+        AuthBootPath = s.authBootPath,
+        AuthRefreshTokenPath = s.authRefreshTokenPath,
+    };
+}
+
+/// <summary>A running content server.</summary>
+public sealed class RunningContentServer : IAsyncDisposable
+{
+    readonly WebApplication app;
+
+    internal RunningContentServer(WebApplication app, string baseUrl, AuthEndpoints auth)
+    {
+        this.app = app;
+        BaseUrl = baseUrl;
+        Auth = auth;
+    }
+
+    /// <summary>The address it listens on, without a trailing "/" (the real port when 0 was asked).</summary>
+    public string BaseUrl { get; }
+    public AuthEndpoints Auth { get; }
+
+    public Task StopAsync() => app.StopAsync();
+
+    /// <summary>Ends when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        try { await app.StopAsync(); } catch (ObjectDisposedException) { }
+        await app.DisposeAsync();
+    }
+}
+
+/// <summary>
+/// Starts the content server in the calling process: the app runs it on loopback at the
+/// installation's port, tests on a free port ("http://127.0.0.1:0").
+/// </summary>
+public static class ContentServerHost
+{
+    /// <summary>The installation's in-process address: loopback at the settings' port.</summary>
+    public static string DefaultUrl(InstallSettings s) => $"http://127.0.0.1:{s.contentServerPort}";
+
+    /// <summary>
+    /// What the app does at start-up: build content/ into outDir with the installation's pair, then
+    /// serve it on loopback at the installation's port.
+    /// </summary>
+    public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings)
+    {
+        ContentBuilder.Build(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
+        return StartAsync(outDir, DefaultUrl(settings), ContentServerOptions.From(settings));
+    }
+
+    public static Task<RunningContentServer> StartAsync(string root, string url) =>
+        StartAsync(root, url, ContentServerOptions.From(InstallSettings.Current));
+
+    public static async Task<RunningContentServer> StartAsync(string root, string url, ContentServerOptions options, CancellationToken cancel = default)
+    {
+        if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"The content root {root} does not exist; run the build first.");
+        foreach (var u in url.Split(';', StringSplitOptions.RemoveEmptyEntries))
+            if (!options.AllowNonLoopback && !IsLoopback(u))
+                throw new ArgumentException($"{u} is not a loopback address; pass the non-loopback option to listen there.");
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(root) });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls(url);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 64 * 1024;
+        });
+        var app = builder.Build();
+
+        var files = new ContentFiles(root);
+        var auth = new AuthEndpoints(options.BootKey);
+        options.Before?.Invoke(app);
+        app.Run(async ctx =>
+        {
+            var path = ctx.Request.Path.Value ?? "";
+            if (HttpMethods.IsPost(ctx.Request.Method) || HttpMethods.IsGet(ctx.Request.Method))
+            {
+                if (path == options.AuthBootPath) { await auth.Boot(ctx); return; }
+                if (path == options.AuthRefreshTokenPath) { await auth.Refresh(ctx); return; }
+            }
+            await files.Handle(ctx);
+        });
+
+        await app.StartAsync(cancel);
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? url;
+        return new RunningContentServer(app, bound.TrimEnd('/'), auth);
+    }
+
+    static bool IsLoopback(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        if (u.Host == "localhost") return true;
+        return IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Engine.Web;
+
+/// <summary>
+/// One HTTP request over the shared HttpClient. Send it, then yield the returned operation from a
+/// routine; the result is written on the main thread (through <see cref="Runtime.Post"/>), so a
+/// routine never sees a half-filled response.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        UseCookies = false,
+        AllowAutoRedirect = true,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
+    Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    CancellationTokenSource? cts;
+    WebRequestOperation? operation;
+    bool aborted, disposed;
+
+    public string Method { get; }
+    public string Url { get; }
+    /// <summary>Raw request body; none for GET and DELETE.</summary>
+    public byte[]? UploadData { get; set; }
+    /// <summary>Content type of the body; "application/octet-stream" when not set.</summary>
+    public string? ContentType { get; set; }
+    /// <summary>Seconds; 0 or less means no time-out.</summary>
+    public double Timeout { get; set; }
+    /// <summary>When set, the body is written to this file (through a temporary file) instead of memory.</summary>
+    public string? DownloadPath { get; set; }
+    /// <summary>Kept for callers that set it; HttpClient picks the transfer itself.</summary>
+    public bool UseChunkedTransfer { get; set; }
+
+    public bool IsDone { get; private set; }
+    public long ResponseCode { get; private set; }
+    /// <summary>No answer arrived: the connection failed, timed out or was aborted.</summary>
+    public bool IsNetworkError { get; private set; }
+    /// <summary>An answer arrived with a status of 400 or above.</summary>
+    public bool IsHttpError => !IsNetworkError && ResponseCode >= 400;
+    public string? Error { get; private set; }
+    public byte[] Data { get; private set; } = Array.Empty<byte>();
+    public string Text => Encoding.UTF8.GetString(Data);
+    public IReadOnlyDictionary<string, string> ResponseHeaders => responseHeaders;
+    public float DownloadProgress { get; private set; }
+
+    public WebRequest(string method, string url)
+    {
+        Method = method;
+        Url = url;
+    }
+
+    public static WebRequest Get(string url) => new("GET", url);
+    public static WebRequest Delete(string url) => new("DELETE", url);
+    public static WebRequest Post(string url, byte[] body) => new("POST", url) { UploadData = body };
+    public static WebRequest Post(string url, string body) => Post(url, Encoding.UTF8.GetBytes(body));
+    public static WebRequest Put(string url, byte[] body) => new("PUT", url) { UploadData = body };
+    public static WebRequest Put(string url, string body) => Put(url, Encoding.UTF8.GetBytes(body));
+
+    public void SetRequestHeader(string name, string value) => requestHeaders[name] = value;
+    public string? GetRequestHeader(string name) => requestHeaders.TryGetValue(name, out var v) ? v : null;
+    public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>Starts the request once; later calls answer the same operation.</summary>
+    public WebRequestOperation Send()
+    {
+        if (operation != null) return operation;
+        ObjectDisposedException.ThrowIf(disposed, this);
+        operation = new WebRequestOperation(this);
+        cts = new CancellationTokenSource();
+        if (Timeout > 0) cts.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        var post = Runtime.HasCurrent ? Runtime.Current.Post : (Action<Action>?)null;
+        _ = RunAsync(cts.Token, post);
+        return operation;
+    }
+
+    /// <summary>Stops a running request; it completes (on the main thread) as a network error.</summary>
+    public void Abort()
+    {
+        if (IsDone || aborted) return;
+        aborted = true;
+        try { cts?.Cancel(); } catch (ObjectDisposedException) { }
+        if (operation == null) { IsDone = true; IsNetworkError = true; Error = "Request aborted"; }
+    }
+
+    async Task RunAsync(CancellationToken token, Action<Action>? post)
+    {
+        long code = 0;
+        bool networkError = false;
+        string? error = null;
+        byte[] body = Array.Empty<byte>();
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        try
+        {
+            using var msg = new HttpRequestMessage(new HttpMethod(Method), Url);
+            if (UploadData != null)
+            {
+                msg.Content = new ByteArrayContent(UploadData);
+                msg.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ContentType ?? "application/octet-stream");
+            }
+            foreach (var (k, v) in requestHeaders)
+            {
+                if (!msg.Headers.TryAddWithoutValidation(k, v))
+                    msg.Content?.Headers.TryAddWithoutValidation(k, v);
+            }
+            using var resp = await client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            code = (long)resp.StatusCode;
+            Collect(resp.Headers, headers);
+            Collect(resp.Content.Headers, headers);
+            if (DownloadPath != null) await DownloadToFileAsync(resp, token).ConfigureAwait(false);
+            else body = await resp.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            networkError = true;
+            error = aborted ? "Request aborted" : "Request timeout";
+        }
+        catch (HttpRequestException e)
+        {
+            networkError = true;
+            error = e.HttpRequestError == HttpRequestError.ConnectionError ? "Cannot connect to destination host" : e.Message;
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the request must still complete, or a waiting routine hangs.
+            networkError = true;
+            error = e.Message;
+        }
+        if (networkError) code = 0;
+
+        void Complete()
+        {
+            if (IsDone) return;
+            ResponseCode = code;
+            IsNetworkError = networkError;
+            Error = error ?? (code >= 400 ? $"HTTP/1.1 {code} {ReasonOf(code)}" : null);
+            Data = body;
+            responseHeaders = headers;
+            DownloadProgress = 1f;
+            IsDone = true;
+            operation?.Finish();
+        }
+        if (post != null) post(Complete); else Complete();
+    }
+
+    async Task DownloadToFileAsync(HttpResponseMessage resp, CancellationToken token)
+    {
+        var target = Path.GetFullPath(DownloadPath!);
+        var dir = Path.GetDirectoryName(target);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = target + ".part-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            await using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+                await resp.Content.CopyToAsync(fs, token).ConfigureAwait(false);
+            File.Move(tmp, target, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+
+    static void Collect(HttpHeaders from, Dictionary<string, string> into)
+    {
+        foreach (var h in from) into[h.Key] = string.Join(", ", h.Value);
+    }
+
+    static string ReasonOf(long code) =>
+        Enum.IsDefined(typeof(HttpStatusCode), (int)code) ? ((HttpStatusCode)(int)code).ToString() : "";
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!IsDone) Abort();
+        cts?.Dispose();
+    }
+}
+
+/// <summary>The running request as a routine can yield it.</summary>
+public sealed class WebRequestOperation : AsyncOperation
+{
+    internal WebRequestOperation(WebRequest request) { Request = request; }
+    public WebRequest Request { get; }
+}

@@ -1,0 +1,34 @@
+using TarvishFramework.AppManifest;
+using TarvishFramework.Settings;
+
+namespace TarvishFramework;
+
+public partial class Tarvish
+{
+    public void InitializeAppManifest() =>
+        _appManifestStore = new AppManifestStore<RuntimeManifestObject, BuildManifestObject>(OnOverwriteRuntimeManifest, OnLoadRuntimeManifest);
+
+    public bool OnOverwriteRuntimeManifest(string data) =>
+        _tarvishFilePersistence.Update(AppSettings.APP_STORED_RUNTIME_MANIFEST_DOMAIN, AppSettings.APP_STORED_RUNTIME_MANIFEST_FILENAME, data);
+
+    public string OnLoadRuntimeManifest() =>
+        _tarvishFilePersistence.Load(AppSettings.APP_STORED_RUNTIME_MANIFEST_DOMAIN, AppSettings.APP_STORED_RUNTIME_MANIFEST_FILENAME);
+
+    static AppManifestStore<RuntimeManifestObject, BuildManifestObject>? Store => tarvish?._appManifestStore;
+
+    public static BuildManifestObject? Manifest_GetBuildManifest() => Store?.GetRawBuildManifest();
+    public static Dictionary<string, string>? Manifest_GetAppManifest() => Store?.GetParamDict();
+    public static RuntimeManifestObject? Manifest_LoadRuntimeManifest() => Store?.GetRuntimeManifest();
+    public static bool Manifest_UpdateRuntimeManifest(RuntimeManifestObject newOne) => Store?.UpdateRuntimeManifest(newOne) ?? false;
+
+    public static string Manifest_ResourceVersionDescription() =>
+        tarvish == null ? "" : tarvish.ResourceVersionDescription();
+
+    public static bool Debug_Manifest_RenewRuntimeManifest() => Store?.UpdateRuntimeManifest(new RuntimeManifestObject()) ?? false;
+
+    string ResourceVersionDescription()
+    {
+        var infos = _appManifestStore?.GetRuntimeManifest().resourceInfos ?? Array.Empty<AssetBundleListInfo>();
+        return string.Join(",", infos.Select(i => i.listIdentity + ":" + i.listVersion));
+    }
+}

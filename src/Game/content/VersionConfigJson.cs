@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Marvok;
+
+/// <summary>One entry of the version file.</summary>
+public class VersionConfigData
+{
+    public string identity = "";
+    public string version = "";
+}
+
+/// <summary>The version file's root record, with the dotted-version helpers other rules share.</summary>
+public class VersionConfigJson
+{
+    public VersionConfigData[] versions = Array.Empty<VersionConfigData>();
+
+    public VersionConfigData? GetData(string identity)
+    {
+        foreach (var v in versions)
+            if (v != null && string.Equals(v.identity, identity, StringComparison.Ordinal)) return v;
+        return null;
+    }
+
+    public int GetVersionValue(string identity)
+    {
+        var d = GetData(identity);
+        if (d == null || string.IsNullOrEmpty(d.version)) return -1;
+        return int.TryParse(d.version, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
+    }
+
+    /// <summary>The content version label: each entry's version number joined with ".", "Inst..." entries left out.</summary>
+    public string GetVersionCode() =>
+        string.Join(".", versions.Where(v => v != null && !(v.identity ?? "").StartsWith("Inst", StringComparison.Ordinal))
+            .Select(v => GetVersionNumber(v.version ?? "")));
+
+    /// <summary>"1.10.3" -> 1103: the parts as one number by decimal concatenation.</summary>
+    public static int GetVersionNumber(string version)
+    {
+        var parts = (version ?? "").Split('.');
+        int number = 0, scale = 1;
+        for (int i = parts.Length - 1; i >= 0; i--)
+        {
+            if (int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var p)) number += scale * p;
+            do scale *= 10; while (scale <= number);
+        }
+        return number;
+    }
+
+    /// <summary>True when dst is a later version than src (parts compared as integers up to the shorter length).</summary>
+    public static bool IsVersionLater(string src, string dst)
+    {
+        var a = (src ?? "").Split('.');
+        var b = (dst ?? "").Split('.');
+        for (int i = 0; i < a.Length && i < b.Length; i++)
+        {
+            int x = Part(a[i]), y = Part(b[i]);
+            if (x < y) return true;
+            if (y < x) return false;
+        }
+        return false;
+
+        static int Part(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
+    }
+}

@@ -1,0 +1,62 @@
+using Engine;
+using Marvok;
+
+namespace Game.Tests;
+
+public class AesRijndaelTests
+{
+    const string Pw = "test-pw";
+    const string Salt = "salt-of-test";
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("hello")]
+    [InlineData("日本語のセーブデータ 2048")]
+    public void Round_trip_gives_the_same_text(string text)
+    {
+        var enc = AesRijndael.EncryptStringEnc(text, Pw, Salt)!;
+        Assert.Equal(text, AesRijndael.DecryptStringEnc(enc, Pw, Salt));
+        Assert.Equal(enc, AesRijndael.EncryptStringEnc(text, Pw, Salt)); // fixed IV per pair
+        if (text == "") Assert.Equal(24, enc.Length);
+    }
+
+    [Theory]
+    [InlineData(15, 16)]
+    [InlineData(16, 32)]
+    [InlineData(0, 16)]
+    public void Padding_always_adds_a_block_part(int plainBytes, int cipherBytes) =>
+        Assert.Equal(cipherBytes, AesRijndael.Encrypt(new byte[plainBytes], Pw, Salt)!.Length);
+
+    [Fact]
+    public void Wrong_pair_short_salt_and_bad_text_answer_none_and_log_one_line()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var enc = AesRijndael.EncryptStringEnc("save data", Pw, Salt)!;
+        var other = AesRijndael.DecryptStringEnc(enc, Pw, "another-salt");
+        Assert.True(other == null || other != "save data");
+
+        log.Clear();
+        Assert.Null(AesRijndael.EncryptStringEnc("x", Pw, "7chars!"));
+        Assert.Null(AesRijndael.DecryptString(new byte[16], Pw, "7chars!"));
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+
+        log.Clear();
+        Assert.Null(AesRijndael.DecryptStringEnc("not base64 %%%", Pw, Salt));
+        Assert.Null(AesRijndael.Decrypt(new byte[15], Pw, Salt));
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(Pw) || e.Message.Contains(Salt));
+    }
+
+    [Fact]
+    public void The_holder_enciphers_with_its_pair_and_without_a_holder_text_stays_plain()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal("plain", SystemParamater.EncryptString("plain"));
+        var holder = new SceneObject("SystemParamater").AddComponent<SystemParamater>(p => { p.vp = Pw; p.vk = Salt; });
+        var enc = SystemParamater.EncryptString("state")!;
+        Assert.Equal(AesRijndael.EncryptStringEnc("state", Pw, Salt), enc);
+        Assert.Equal("state", SystemParamater.DecryptString(enc));
+        Assert.Equal(Pw, holder.VP);
+    }
+}
