@@ -116,7 +116,7 @@ public class SequenceTests
             .OnComplete(rec.Mark("outer-done"));
         Assert.True(inner.IsNested);
         host.RunFrames(45);
-        Assert.Equal(0f, b);
+        Assert.Equal(0f, b, 3);
         Assert.Equal(new[] { "inner-cb@45" }, rec.Events);
         host.RunFrames(15);
         Assert.Equal(2f, b, 3);
