@@ -23,6 +23,7 @@ public static class HostSetup
         prefs ??= headless ? new MemoryPrefs() : new FilePrefs(Path.Combine(dataPath, "prefs.json"));
         var root = assetsRoot ?? FindAssetsRoot();
         var rt = new Runtime(prefs, Path.Combine(root, "Resources"));
+        Audio.WavLoader.RegisterResources(rt.Resources);
         rt.App.DataPath = dataPath;
         rt.App.AppName = options.AppName;
         rt.App.Version = options.Version;
