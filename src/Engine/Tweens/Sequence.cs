@@ -1,4 +1,4 @@
-namespace Engine.Tweens;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks placed on one timeline. A tween added here is driven by the sequence

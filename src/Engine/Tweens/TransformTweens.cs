@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tweens;
+namespace Engine.Tweening;
 
 /// <summary>Ready-made tweens on transforms; each has the transform as its target.</summary>
 public static class TransformTweens

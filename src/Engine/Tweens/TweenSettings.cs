@@ -1,4 +1,4 @@
-namespace Engine.Tweens;
+namespace Engine.Tweening;
 
 /// <summary>Chained settings for any tween or sequence; each returns the same tween.</summary>
 public static class TweenSettings

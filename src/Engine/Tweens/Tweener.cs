@@ -1,4 +1,4 @@
-namespace Engine.Tweens;
+namespace Engine.Tweening;
 
 /// <summary>Tweens one value of type <typeparamref name="T"/> through a getter and a setter.</summary>
 public sealed class Tweener<T> : Tween where T : struct

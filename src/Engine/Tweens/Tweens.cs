@@ -1,4 +1,4 @@
-namespace Engine.Tweens;
+namespace Engine.Tweening;
 
 /// <summary>Steps every playing top-level tween once a frame, after routines.</summary>
 public sealed class TweenSystem : FrameSystem

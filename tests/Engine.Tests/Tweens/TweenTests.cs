@@ -1,10 +1,9 @@
 using System.Numerics;
-using Engine.Tweens;
+using Engine.Tweening;
 
 namespace Engine.Tests;
 
 // Inside the Engine namespaces the name would mean the namespace.
-using Tweens = Engine.Tweens.Tweens;
 
 public class TweenTests
 {
