@@ -12,6 +12,7 @@ public static class Program
         options.AppName = "marvok";
         options.Version = AppVersion();
         using var host = new DesktopHost(options);
+        Showcase.Measurer = host.TextMeasurer;
         host.Scenes.Register("Showcase", Showcase.Build);
         host.DrawListProvider = () => Scenes.FindFirst<Showcase>()?.List;
         host.Scenes.Load(host.Scenes.RegisteredNames[0]);

@@ -15,6 +15,9 @@ public sealed class Showcase : Component
     static readonly FontFace Regular = new("M+ 1 Regular", "");
     static readonly Color Ink = Color.FromHex(0x4A3B35);
 
+    /// <summary>Set by the host so labels can be centred with the real fonts.</summary>
+    public static ITextMeasurer Measurer { get; set; } = new EstimateMeasurer();
+
     public DrawList List { get; } = new();
     Texture? tile;
 
@@ -45,7 +48,9 @@ public sealed class Showcase : Component
             float x = 60 + (i % 5) * 200, y = 400 + (i / 5) * 220;
             l.Rect(tile, new Rect(x, y, 180, 180), Color.FromHex(Hues[i]));
             var label = (2 << i).ToString();
-            l.Text(label, Bold, label.Length > 3 ? 52 : 64, new Vector2(x + 90 - label.Length * 17, y + 40), Color.White, outlineWidth: 3, outlineColor: Color.FromHex(0x4A3B35, 200));
+            float size = label.Length > 3 ? 52 : 64;
+            var m = Measurer.Measure(label, Bold, size);
+            l.Text(label, Bold, size, new Vector2(x + 90 - m.X / 2, y + 90 - m.Y / 2), Color.White, outlineWidth: 3, outlineColor: Color.FromHex(0x4A3B35, 200));
         }
 
         l.Text("こんにちは、世界！", Bold, 64, new Vector2(60, 880), Ink);
