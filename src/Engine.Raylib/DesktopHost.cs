@@ -117,7 +117,11 @@ public sealed class DesktopHost : IDisposable
         hadFocus |= focused;
         // A window that never had focus (no window manager) is not counted as left.
         bool away = Raylib.IsWindowMinimized() || (hadFocus && !focused);
-        if (away != Runtime.IsPaused) Runtime.SetPaused(away);
+        if (away != Runtime.IsPaused)
+        {
+            EngineLog.Info(away ? "window left: app paused" : "window back: app resumed");
+            Runtime.SetPaused(away);
+        }
 
         GameArea = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SetScreen(GameArea);
