@@ -1,0 +1,223 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs the engine's frame loop in a native window. The game sits in the largest 9:16 area of
+/// the window (bars around it); that area is the engine's screen, in pixels. The left mouse
+/// button is finger 0. Minimising or leaving the window pauses the app; closing it pauses
+/// (so the game can save) and then quits.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public static readonly Engine.Color BarColor = Engine.Color.FromHex(0x101014);
+
+    public Runtime Runtime { get; }
+    public DesktopOptions Options { get; }
+    public FontLibrary Fonts { get; }
+    /// <summary>Text measuring with the fonts the host draws with.</summary>
+    public ITextMeasurer TextMeasurer => Fonts;
+    /// <summary>Sound through raylib; silent until the window opens, or when there is no sound device.</summary>
+    public RaylibAudio Audio { get; private set; } = RaylibAudio.Silent;
+
+    /// <summary>The frame's main drawing (the UI's canvases), asked for after layout.</summary>
+    public Func<DrawList?>? DrawListProvider { get; set; }
+    /// <summary>Drawn over the main list, in order, into a list sized to the screen (overlays, adverts).</summary>
+    public List<Action<DrawList>> ExtraDraw { get; } = new();
+
+    /// <summary>The game area in window pixels, top-left origin.</summary>
+    public Rect GameArea { get; private set; }
+    public int FrameCount { get; private set; }
+
+    readonly DrawList overlay = new();
+    DrawListRenderer? renderer;
+    bool mouseDown, hadFocus;
+    int targetFps = -1;
+
+    public DesktopHost(EngineOptions options, IPrefsStore? prefs = null, string? assetsRoot = null)
+    {
+        Options = DesktopOptions.Parse(options.Rest);
+        Runtime = HostSetup.CreateRuntime(options, headless: false, prefs, assetsRoot);
+        Runtime.Input.MousePresent = true;
+        Fonts = new FontLibrary(HostSetup.AssetsRoot);
+        if (Options.Title.Length == 0) Options.Title = options.AppName;
+        GameArea = Letterbox.Fit(Options.Width, Options.Height);
+        SetScreen(GameArea);
+    }
+
+    public SceneManager Scenes => Runtime.Scenes;
+
+    /// <summary>Why no window can open here, or null when a display is there to try.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session or xvfb-run.";
+    }
+
+    /// <summary>Opens the window and runs until it closes, the app quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        var problem = DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (no usable display or OpenGL).");
+            return 3;
+        }
+        int exit = 0;
+        try
+        {
+            Raylib.SetWindowMinSize(90, 160);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Audio = RaylibAudio.Open();
+            renderer = new DrawListRenderer(Fonts);
+            while (true)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    Runtime.SetPaused(true);
+                    break;
+                }
+                if (Runtime.App.QuitRequested) break;
+                if (!Frame()) { exit = 4; break; }
+                if (Options.Frames > 0 && FrameCount >= Options.Frames) break;
+            }
+        }
+        finally
+        {
+            renderer?.Dispose();
+            renderer = null;
+            Fonts.Dispose();
+            Audio.Dispose();
+            Audio = RaylibAudio.Silent;
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    /// <summary>One frame; false when a requested screenshot could not be written.</summary>
+    bool Frame()
+    {
+        if (Runtime.Time.TargetFrameRate != targetFps)
+        {
+            targetFps = Runtime.Time.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        }
+        bool focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        // A window that never had focus (no window manager) is not counted as left.
+        bool away = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+        if (away != Runtime.IsPaused)
+        {
+            EngineLog.Info(away ? "window left: app paused" : "window back: app resumed");
+            Runtime.SetPaused(away);
+        }
+
+        GameArea = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        SetScreen(GameArea);
+        ReadMouse(away);
+
+        float dt = Raylib.GetFrameTime();
+        if (!(dt > 0)) dt = 1f / 60f;
+        dt = MathF.Min(dt, 0.25f);
+
+        bool ok = true;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(DrawListRenderer.ToRl(BarColor));
+        Runtime.Step(dt, DrawFrame);
+        FrameCount++;
+        if (Options.ScreenshotPath != null && FrameCount == Options.Frames) ok = WriteScreenshot(Options.ScreenshotPath);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    void SetScreen(Rect area)
+    {
+        Runtime.Screen.Width = (int)area.Width;
+        Runtime.Screen.Height = (int)area.Height;
+    }
+
+    void ReadMouse(bool away)
+    {
+        var m = Raylib.GetMousePosition();
+        var pos = Letterbox.ToScreen(m, GameArea);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) && !away;
+        if (down && !mouseDown)
+        {
+            // A press in the bars is not a touch.
+            if (!Letterbox.Inside(m, GameArea)) return;
+            Runtime.Input.Report(0, true, pos);
+            mouseDown = true;
+        }
+        else if (down) Runtime.Input.Report(0, true, pos);
+        else if (mouseDown)
+        {
+            Runtime.Input.Report(0, false, pos, cancel: away);
+            mouseDown = false;
+        }
+    }
+
+    void DrawFrame()
+    {
+        if (renderer == null) return;
+        var list = DrawListProvider?.Invoke();
+        renderer.Begin(GameArea, list?.ClearColor ?? Engine.Color.Black);
+        if (list != null) renderer.Draw(list);
+        if (ExtraDraw.Count > 0)
+        {
+            overlay.Clear();
+            overlay.ScreenSize = GameArea.Size;
+            foreach (var draw in ExtraDraw)
+            {
+                try { draw(overlay); } catch (Exception e) { EngineLog.Exception(e); }
+            }
+            renderer.Draw(overlay);
+        }
+        renderer.End();
+    }
+
+    /// <summary>Writes the window as drawn so far this frame to a PNG.</summary>
+    bool WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(img, full))
+                {
+                    Console.Error.WriteLine($"Could not write the screenshot to {full}.");
+                    return false;
+                }
+            }
+            finally { Raylib.UnloadImage(img); }
+            EngineLog.Info($"screenshot written: {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not write the screenshot: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        Fonts.Dispose();
+    }
+}

@@ -1,0 +1,44 @@
+namespace Engine.Desktop;
+
+/// <summary>Window options from the command line: --size WxH, --screenshot PATH, --frames N.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    /// <summary>Where to write a PNG of the window after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+    public string Title { get; set; } = "";
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+                    { o.Width = w; o.Height = h; }
+                    else EngineLog.Warning($"--size takes WIDTHxHEIGHT (at least 64x64), not '{v}'.");
+                    break;
+                }
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--frames":
+                {
+                    var v = Next();
+                    if (int.TryParse(v, out var n) && n > 0) o.Frames = n;
+                    else EngineLog.Warning($"--frames takes a positive number, not '{v}'.");
+                    break;
+                }
+            }
+        }
+        if (o.ScreenshotPath != null && o.Frames == 0) o.Frames = 30;
+        return o;
+    }
+}

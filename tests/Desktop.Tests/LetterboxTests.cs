@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+
+namespace Desktop.Tests;
+
+public class LetterboxTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]     // exactly 9:16
+    [InlineData(1280, 800, 415, 0, 450, 800)]  // wide: bars left and right
+    [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below
+    [InlineData(1080, 1920, 0, 0, 1080, 1920)]
+    [InlineData(91, 160, 0, 0, 90, 160)]       // odd width: the spare pixel goes to a bar
+    public void Fit_IsTheLargestCentredReferenceAspectArea(int w, int h, float x, float y, float aw, float ah) =>
+        Assert.Equal(new Rect(x, y, aw, ah), Letterbox.Fit(w, h));
+
+    [Fact]
+    public void Fit_OfAnEmptyWindowIsEmpty() => Assert.Equal(0, Letterbox.Fit(0, 500).Width);
+
+    [Theory]
+    [InlineData(415, 0, 0, 800)]     // top-left of the game area: screen top (Y up)
+    [InlineData(864, 799, 449, 1)]
+    [InlineData(640, 400, 225, 400)]
+    public void ToScreen_MovesTheOriginToTheLowerLeftOfTheGameArea(float wx, float wy, float sx, float sy)
+    {
+        var area = Letterbox.Fit(1280, 800);
+        Assert.Equal(new Vector2(sx, sy), Letterbox.ToScreen(new Vector2(wx, wy), area));
+    }
+
+    [Theory]
+    [InlineData(414, 400, false)]
+    [InlineData(415, 400, true)]
+    [InlineData(864, 400, true)]
+    [InlineData(865, 400, false)]
+    public void Inside_ExcludesTheBars(float x, float y, bool inside) =>
+        Assert.Equal(inside, Letterbox.Inside(new Vector2(x, y), Letterbox.Fit(1280, 800)));
+
+    [Theory]
+    [InlineData(new string[0], 540, 960, null, 0)]
+    [InlineData(new[] { "--size", "1280x800" }, 1280, 800, null, 0)]
+    [InlineData(new[] { "--size", "12x8" }, 540, 960, null, 0)]          // too small: default kept
+    [InlineData(new[] { "--size", "wide" }, 540, 960, null, 0)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 540, 960, "a.png", 30)]  // screenshot alone: 30 frames
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 540, 960, "a.png", 5)]
+    [InlineData(new[] { "--frames", "-3" }, 540, 960, null, 0)]
+    public void Options_AreReadFromTheCommandLine(string[] args, int w, int h, string? shot, int frames)
+    {
+        var o = DesktopOptions.Parse(args);
+        Assert.Equal((w, h, shot, frames), (o.Width, o.Height, o.ScreenshotPath, o.Frames));
+    }
+}
