@@ -7,7 +7,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     ToggleGroup? group;
 
     /// <summary>Shown while the toggle is on (a check mark).</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set { graphic = value; ShowGraphic(); }
+    }
+    Graphic? graphic;
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     public bool IsOn
@@ -51,7 +56,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     void ShowGraphic()
     {
-        if (Graphic != null && Graphic.IsAlive) Graphic.Enabled = isOn;
+        if (graphic != null && graphic.IsAlive) graphic.Enabled = isOn;
     }
 
     protected internal override void OnEnable()

@@ -126,6 +126,7 @@ internal static class UITraversal
         canvas = Canvas.RootOf(rt);
         m = Matrix4x4.Identity;
         if (canvas == null) return false;
+        canvas.UpdateRoot();
         var rootRt = canvas.RectTransform;
         for (Transform? t = rt; t != null && t != rootRt; t = t.Parent) m *= t.LocalMatrix;
         var root = rootRt.LocalRect;
