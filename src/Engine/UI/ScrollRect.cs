@@ -36,7 +36,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public virtual void OnBeginDrag(PointerEventData e)
     {
-        if (!CanScroll || !UISystem.ScreenToLocal(ViewRect, e.Position, out pointerStart)) return;
+        // From the press point, so the content keeps up with the finger over the drag threshold.
+        if (!CanScroll || !UISystem.ScreenToLocal(ViewRect, e.PressPosition, out pointerStart)) return;
         dragging = true;
         Velocity = Vector2.Zero;
         contentStart = Content!.AnchoredPosition;
