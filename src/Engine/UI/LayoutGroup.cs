@@ -1,0 +1,51 @@
+namespace Engine.UI;
+
+/// <summary>Base of the layout groups: places the active children that take part in layout.</summary>
+public abstract class LayoutGroup : Component, ILayoutSource
+{
+    public Padding Padding { get; set; }
+    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+
+    protected RectTransform RectTransform => Object.RectTransform;
+
+    /// <summary>Children placed by this group, in hierarchy order.</summary>
+    protected List<RectTransform> LayoutChildren()
+    {
+        var list = new List<RectTransform>();
+        foreach (var c in RectTransform.Children)
+            if (c is RectTransform rt && LayoutUtility.TakesPart(rt)) list.Add(rt);
+        return list;
+    }
+
+    /// <summary>Places children along one axis (0 width, 1 height).</summary>
+    protected internal abstract void SetLayout(int axis);
+
+    public abstract float GetMinSize(int axis);
+    public abstract float GetPreferredSize(int axis);
+    public abstract float GetFlexibleSize(int axis);
+
+    protected float PaddingOn(int axis) => axis == 0 ? Padding.Horizontal : Padding.Vertical;
+    protected float PaddingStart(int axis) => axis == 0 ? Padding.Left : Padding.Top;
+    protected float AlignmentOn(int axis) => axis == 0 ? ChildAlignment.Horizontal() : ChildAlignment.FromTop();
+
+    /// <summary>
+    /// Puts a child at <paramref name="pos"/> from the parent's left (axis 0) or top (axis 1) edge,
+    /// and sets its size on that axis when <paramref name="size"/> is given.
+    /// </summary>
+    protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float? size)
+    {
+        var aMin = child.AnchorMin; var aMax = child.AnchorMax;
+        if (axis == 0) { aMin.X = 0; aMax.X = 0; } else { aMin.Y = 1; aMax.Y = 1; }
+        child.AnchorMin = aMin; child.AnchorMax = aMax;
+        var sd = child.SizeDelta;
+        if (size is { } s) { if (axis == 0) sd.X = s; else sd.Y = s; child.SizeDelta = sd; }
+        float own = axis == 0 ? sd.X : sd.Y;
+        var ap = child.AnchoredPosition;
+        if (axis == 0) ap.X = pos + own * child.Pivot.X;
+        else ap.Y = -(pos + own * (1 - child.Pivot.Y));
+        child.AnchoredPosition = ap;
+    }
+
+    /// <summary>A child's size on an axis after its anchors take part (its current size).</summary>
+    protected static float CurrentSize(RectTransform child, int axis) => axis == 0 ? child.Size.X : child.Size.Y;
+}
