@@ -24,6 +24,7 @@ public static class HostSetup
         var root = assetsRoot ?? FindAssetsRoot();
         var rt = new Runtime(prefs, Path.Combine(root, "Resources"));
         Audio.WavLoader.RegisterResources(rt.Resources);
+        SpriteLoader.RegisterResources(rt.Resources);
         rt.App.DataPath = dataPath;
         rt.App.AppName = options.AppName;
         rt.App.Version = options.Version;

@@ -10,6 +10,9 @@ public abstract class Graphic : Component
     /// <summary>Takes touches (even when fully transparent).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Named float parameters some effects drive; none by default.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>Draws this element and its subtree at <see cref="SortingOrder"/>, above siblings and lower canvases.</summary>
     public bool OverrideSorting { get; set; }
     public int SortingOrder { get; set; }

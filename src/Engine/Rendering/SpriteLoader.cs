@@ -1,0 +1,55 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Loads pictures from the resource folder: "x.png" as a <see cref="Texture"/> or a
+/// <see cref="Sprite"/>; a sprite takes its nine-slice borders from "x.json" ({"border":[l,b,r,t]}).
+/// </summary>
+public static class SpriteLoader
+{
+    public static void RegisterResources(ResourceStore store)
+    {
+        store.RegisterLoader<Texture>(path => LoadTexture(store, path));
+        store.RegisterLoader<Sprite>(path =>
+        {
+            var tex = store.Load<Texture>(path);
+            if (tex == null) return null;
+            return new Sprite(Path.GetFileName(path), tex, border: ReadBorder(store, path));
+        });
+    }
+
+    static Texture? LoadTexture(ResourceStore store, string path)
+    {
+        var file = store.FindFile(path, ".png");
+        if (file == null) return null;
+        try
+        {
+            var (w, h, pixels) = Video.PngDecoder.Decode(File.ReadAllBytes(file));
+            return new Texture(Path.GetFileName(path), w, h, pixels);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or FormatException or ArgumentException)
+        {
+            EngineLog.Error($"Picture '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    static Vector4? ReadBorder(ResourceStore store, string path)
+    {
+        var file = store.FindFile(path, ".json");
+        if (file == null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty("border", out var b) || b.GetArrayLength() != 4) return null;
+            return new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
+        {
+            EngineLog.Warning($"Border of '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+}
