@@ -44,6 +44,10 @@ public sealed class DesktopHost : IDisposable
         if (Options.Title.Length == 0) Options.Title = options.AppName;
         GameArea = Letterbox.Fit(Options.Width, Options.Height);
         SetScreen(GameArea);
+        // The UI measures with the real fonts and is what the window shows unless told otherwise.
+        var ui = Runtime.System<Engine.UI.UISystem>();
+        ui.TextMeasurer = Fonts;
+        DrawListProvider = () => ui.DrawList;
     }
 
     public SceneManager Scenes => Runtime.Scenes;
@@ -80,6 +84,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowMinSize(90, 160);
             Raylib.SetExitKey(KeyboardKey.Null);
             Audio = RaylibAudio.Open();
+            if (Audio.Available) Runtime.System<Engine.Audio.AudioSystem>().Device = new RaylibAudioDevice(Audio);
             renderer = new DrawListRenderer(Fonts);
             while (true)
             {
@@ -98,6 +103,7 @@ public sealed class DesktopHost : IDisposable
             renderer?.Dispose();
             renderer = null;
             Fonts.Dispose();
+            Runtime.System<Engine.Audio.AudioSystem>().Device = new Engine.Audio.NullAudioDevice();
             Audio.Dispose();
             Audio = RaylibAudio.Silent;
             Raylib.CloseWindow();
