@@ -57,7 +57,7 @@ public class GameMainPlayTests
     }
 
     [Theory]
-    [InlineData(true, true, 4)]
+    [InlineData(true, true, 5)]
     [InlineData(true, false, 0)]
     [InlineData(false, true, 0)]
     public void Landings_and_merges_in_the_scene_vibrate_only_when_the_device_and_the_switch_allow(bool supported, bool vib, int pulses)
@@ -67,7 +67,7 @@ public class GameMainPlayTests
         new SceneObject("Settings").AddComponent<SettingDataManager>(s => s.vib = vib);
         bool ok = f.Host.RunUntil(() => f.Manager.BlockCount == 3, 3000);
         Assert.True(ok, $"count {f.Manager.BlockCount} finish {f.Manager.IsFinish} lane2 {string.Join(",", f.Digits(2))} touch {f.Controller.touchEnable} pause {f.Controller.IsPause}");
-        // Three landings and one merge of chain 1, all 20 ms; the fourth block is still falling.
+        // Landings of 3, 3 and 5, the merge (chain 1) and the merged 4 dropping into the freed row: all 20 ms.
         Assert.Equal(Enumerable.Repeat(20L, pulses), f.Haptics.Pulses);
     }
 }
