@@ -23,6 +23,8 @@ sealed class GameMainFixture : IDisposable
             var fade = new SceneObject("Fade");
             var root = new SceneObject("FadeRoot", fade.Transform);
             Fade = fade.AddComponent<FadeManager>(f => f.root = root);
+            // The title faded out before loading the puzzle.
+            Fade.SetPlaneAlpha(1f);
         }
         var gmc = GameModeController.Instance!;
         if (mode == GameMode.Ranking) gmc.StartRankingGame();

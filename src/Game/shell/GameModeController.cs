@@ -13,6 +13,7 @@ public class GameModeController : Component
     static Runtime? destroyedIn;
 
     GameMode currentGameMode = GameMode.None;
+    bool isInstance;
 
     static bool isAlreadyDestroyed => destroyedIn != null && Runtime.HasCurrent && ReferenceEquals(destroyedIn, Runtime.Current);
 
@@ -45,6 +46,7 @@ public class GameModeController : Component
         if (!instance.IsPresent || instance.Value == this)
         {
             instance.Set(this);
+            isInstance = true;
             if (Object.Transform.Parent == null) Object.KeepAcrossLoads();
             return;
         }
@@ -59,7 +61,7 @@ public class GameModeController : Component
 
     protected override void OnDestroy()
     {
-        if (isAlreadyDestroyed || instance.Value != this) return;
+        if (isAlreadyDestroyed || !isInstance) return;
         SaveSuspendGameMode();
         destroyedIn = Runtime.Current;
     }
