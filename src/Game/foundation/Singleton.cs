@@ -40,4 +40,7 @@ public abstract class SceneSingleton<T> : Component where T : Component
             return v;
         }
     }
+
+    /// <summary>The live object or none, without the warning (for callers that work without it).</summary>
+    public static T? Current => ManagerLookup.Live(instance);
 }

@@ -1,28 +1,483 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
 using Engine;
 
 namespace Marvok;
 
 /// <summary>
-/// Owner of the puzzle's live blocks. For now it holds what the board asks of it: the live block
-/// list, the end-of-turn and tutorial flags and block deletion; spawning and levels join it later.
+/// Owner of the puzzle's live blocks: spawns the next block when the board is idle, draws the digit
+/// after it, ends the turn when the spawn cell is blocked, raises the level with its window, removes
+/// the top rows for a continue and shows the pause overlays.
 /// </summary>
 public class PazzleManager : SceneSingleton<PazzleManager>
 {
+    public const char SUSP_DIV = ',';
+    public const char SUSP_DIV_BLOCK = '|';
+    public const char SUSP_DIV_BLOCK_VAL = '_';
+    public const char SUSP_DIV_OTHERS = '_';
+
+    /// <summary>The block template, and the size of its rectangle (the board's cell).</summary>
+    public Template? blockRes;
+    public Vector2 blockResSize = new(200, 200);
+    public Transform? blockRoot;
+    public RectTransform[] blockLanes = Array.Empty<RectTransform>();
+    public PazzleBlockImage? nextBlock;
+    public PazzleBlockImage? targetBlock;
+    public int blockDigitMaxDef = 6;
+    public int blockLotDigitMin = 0;
+    public int blockLotDigitMax = 6;
+    public int blockCreatePosX = 2;
+    public int blockLengthY = 6;
+    public int continueDeleteLineY = 4;
+    public SceneObject? pauseRoot;
+    public SceneObject? pauseWindow;
+    public SceneObject? pauseTap;
+    public SceneObject? pauseMask;
+    public SceneObject? levelUpRoot;
+    public PazzleBlockImage? levelUpBlock;
+    public Vector2 blockDist;
+    public float continueWaitSec = 0.2f;
+    public int blockLengthX;
+
     public List<PazzleBlock> blocks = new();
+    public int blockIndex;
+    public int blockDigitMax;
+    public int createBlockDigit;
+    public int digitMaxAfterSet;
+    public bool blockCreate;
+    public bool blockRandom = true;
     public bool finishFlag;
     public bool tutorialFlag;
+    public PazzleController? controller;
+    public PazzleLanes? lanes;
+    public PazzleConfig? config;
+    public TouchManager? touchManager;
+    public IPazzleResult? resultInterface;
+    public Action? createReplace;
+    public int[]? reserveBlocks;
+    public int reserveBlockNum;
 
+    protected override void OnCreate()
+    {
+        controller ??= Scenes.FindFirst<PazzleController>();
+        lanes ??= Scenes.FindFirst<PazzleLanes>();
+        config ??= PazzleConfig.Instance;
+        touchManager ??= Scenes.FindFirst<TouchManager>();
+        config?.Reset();
+        blockLengthX = blockLanes.Length;
+        StartAdFree();
+    }
+
+    bool Paused => controller != null && controller.IsAlive && controller.IsPause;
+    bool TouchOn => controller != null && controller.IsAlive && controller.touchEnable;
+    static PazzleFever? Fever => PazzleFever.Current;
+
+    // ---- queries ----
+
+    public int BlockCount => blocks.Count;
     public bool IsFinish => finishFlag;
     public bool IsTutorial => tutorialFlag;
-    public int BlockCount => blocks.Count;
+    public int BlockDigitMax => blockDigitMax;
+    public int CreateBlockDigit => createBlockDigit;
+    public bool IsGameClear => blockDigitMax > PazzleBlock.DIGIT_MAX - 1;
+    public bool IsPauseTapActive => pauseTap != null && pauseTap.ActiveSelf;
+    public bool IsLevelUpOpen => levelUpRoot != null && levelUpRoot.ActiveSelf;
+    public bool IsDebugBlockActive => false;
+
+    public void SetResultInterface(IPazzleResult? result) => resultInterface = result;
+    public void SetCreateReplace(Action? action) => createReplace = action;
+
+    public void SetReserveBlocks(int[]? list)
+    {
+        if (list == null) { reserveBlocks = null; return; }
+        if (list.Length == 0) return;
+        reserveBlocks = list;
+        reserveBlockNum = 0;
+    }
+
+    /// <summary>
+    /// Blocks still on the board. A block merged sideways slides for a while after its merge pass
+    /// ended; it is marked erased and must not count as a board block any more.
+    /// </summary>
+    public IEnumerable<PazzleBlock> ExistBlocks()
+    {
+        foreach (var b in blocks)
+            if (SceneObject.IsLive(b) && !b.EraseFlag) yield return b;
+    }
+
+    // ---- frame step ----
+
+    protected override void OnUpdate()
+    {
+        if (Paused)
+        {
+            if (IsPauseTapActive && touchManager != null && touchManager.IsTap() && TouchOn) SetPauseTapActive(false);
+            return;
+        }
+        if (!blockCreate || !TouchOn || lanes == null) return;
+        if (!lanes.IsBlockSet)
+        {
+            CheckDigitMax();
+            return;
+        }
+        // The daily missions hear of the chain and of ExistBlocks() here once they exist.
+        if (createReplace != null)
+        {
+            createReplace();
+            return;
+        }
+        blockCreate = CreateBlock();
+        if (!blockCreate) finishFlag = true;
+    }
+
+    // ---- spawning ----
+
+    public bool CreateBlock()
+    {
+        bool created = CreateBlock(blockCreatePosX, blockLengthY - 1, createBlockDigit, true);
+        if (created) LotBlock();
+        return created;
+    }
+
+    public bool CreateBlock(int px, int py, int digit, bool moveSet)
+    {
+        if (CheckFinish(digit)) return false;
+        var block = NewBlock(px, py, digit, moveSet);
+        if (block == null) return false;
+        if (moveSet) lanes?.SetMoveBlock(block);
+        else lanes?.EntryBlock(block, px);
+        blockIndex++;
+        return true;
+    }
+
+    PazzleBlock? NewBlock(int px, int py, int digit, bool isFall)
+    {
+        if (blockRes == null) return null;
+        var o = blockRes.Instantiate(blockRoot);
+        o.Name = blockRes.RootName + blockIndex.ToString(CultureInfo.InvariantCulture);
+        o.SetActive(true);
+        var block = o.GetComponent<PazzleBlock>();
+        if (block == null) { SceneObject.Destroy(o); return null; }
+        block.Init(px, py, digit, isFall);
+        blocks.Add(block);
+        return block;
+    }
+
+    /// <summary>The turn is over when the spawn cell holds a block of another digit.</summary>
+    public bool CheckFinish(int digit)
+    {
+        foreach (var b in ExistBlocks())
+        {
+            if (b.posX != blockCreatePosX || b.posY < blockLengthY - 1) continue;
+            return b.numberDigit != digit;
+        }
+        return false;
+    }
+
+    public void LotBlock()
+    {
+        if (reserveBlocks != null)
+        {
+            if (reserveBlockNum < reserveBlocks.Length) createBlockDigit = reserveBlocks[reserveBlockNum++];
+            if (reserveBlockNum >= reserveBlocks.Length) reserveBlocks = null;
+        }
+        else if (blockRandom)
+        {
+            var row = config?.GetBlockLot(blockDigitMax);
+            int min = row?.digitMin ?? blockLotDigitMin;
+            int max = row?.digitMax ?? blockLotDigitMax;
+            createBlockDigit = Rng.Range(min, max);
+        }
+        else
+        {
+            int m = blockDigitMax - 1;
+            createBlockDigit = m == 0 ? blockIndex : blockIndex % m;
+        }
+        nextBlock?.SetImage(createBlockDigit);
+    }
+
+    // ---- game start and new game ----
+
+    public void Init(string? saved, int phase, bool tutorial)
+    {
+        lanes?.SetBlockSize(blockResSize.X, blockResSize.Y);
+        if (tutorial)
+        {
+            UpdateBlockDigitMax(blockDigitMaxDef, true);
+            SetTutotiralMode(true);
+        }
+        else if (SetSuspended(saved))
+        {
+            blockCreate = phase == (int)PazzleMain.Phase.PLAY;
+            if (phase == (int)PazzleMain.Phase.RESULT)
+            {
+                finishFlag = true;
+                return;
+            }
+            Fever?.StartSuspendedFever();
+            SetPauseTapActive(true);
+            finishFlag = false;
+            return;
+        }
+        else
+        {
+            UpdateBlockDigitMax(blockDigitMaxDef, true);
+        }
+        LotBlock();
+        blockCreate = true;
+        finishFlag = false;
+    }
+
+    public void Reset()
+    {
+        foreach (var b in blocks)
+            if (SceneObject.IsLive(b)) SceneObject.Destroy(b.Object);
+        blocks.Clear();
+        blockCreate = true;
+        finishFlag = false;
+        UpdateBlockDigitMax(blockDigitMaxDef, true);
+        digitMaxAfterSet = 0;
+        LotBlock();
+        lanes?.Reset();
+        PazzleScore.Current?.Reset();
+        config?.Reset();
+    }
+
+    public void SetTutotiralMode(bool on)
+    {
+        tutorialFlag = on;
+        if (config == null) return;
+        if (on)
+        {
+            config.SetFallSpeedZero();
+            config.BlockCreateForcePosY = 1f;
+            return;
+        }
+        config.UpdateFallSpeed(blockDigitMax);
+        config.BlockCreateForcePosY = 0f;
+        var move = lanes?.MoveBlock;
+        if (move?.Fall != null) move.Fall.fallSpeedRate = config.FallSpeed;
+        createReplace = null;
+        reserveBlocks = null;
+    }
+
+    // ---- level ----
+
+    public void UpdateBlockDigitMax(int digit, bool force)
+    {
+        if (!force && blockDigitMax >= digit) return;
+        blockDigitMax = digit;
+        // The level-change animation of the target preview comes with the visuals.
+        targetBlock?.SetImage(digit + 1);
+        config?.UpdateFallSpeed(digit);
+    }
+
+    /// <summary>Called by every digit change of a block.</summary>
+    public void CheckLevelUp(int digit)
+    {
+        if (blockDigitMax >= digit) return;
+        var fever = Fever;
+        if (fever == null || !fever.AchieveFever)
+        {
+            if (Object.ActiveInHierarchy) StartRoutine(WaitLevelUp(digit));
+        }
+        else digitMaxAfterSet = Math.Max(digitMaxAfterSet, digit);
+    }
+
+    public void CheckDigitMax()
+    {
+        var fever = Fever;
+        if (fever != null && fever.AchieveFever) return;
+        if (PazzleFeverEffect.Current is { } effect && effect.IsBusy) return;
+        if (digitMaxAfterSet <= 0) return;
+        int d = digitMaxAfterSet;
+        digitMaxAfterSet = 0;
+        StartRoutine(WaitLevelUp(d));
+    }
+
+    IEnumerator WaitLevelUp(int digit)
+    {
+        while (lanes != null && lanes.IsBusyMerge) yield return null;
+        OpenLevelUp(digit);
+        // The achievement events of TrackAchievement go out once attribution exists.
+        while (IsLevelUpOpen) yield return null;
+        UpdateBlockDigitMax(digit, false);
+    }
+
+    /// <summary>The block numbers whose achievement a level-up to digit reaches (256 .. 2048).</summary>
+    public List<ulong> TrackAchievement(int digit)
+    {
+        var list = new List<ulong>();
+        if (digit < 7 || blockDigitMax > 10) return list;
+        int from = blockDigitMax < 7 ? 7 : blockDigitMax + 1;
+        if (digit < from || from > 10) return list;
+        for (int i = from; i <= Math.Min(digit, 10); i++) list.Add(2UL << i);
+        return list;
+    }
+
+    public void OpenLevelUp(int digit)
+    {
+        if (levelUpRoot == null || levelUpRoot.ActiveSelf) return;
+        levelUpBlock?.SetImage(digit);
+        levelUpRoot.SetActive(true);
+        pauseRoot?.SetActive(true);
+        controller?.SetPause(true, true, false);
+    }
+
+    public void CloseLevelUp()
+    {
+        if (levelUpRoot == null || !levelUpRoot.ActiveSelf) return;
+        levelUpRoot.SetActive(false);
+        pauseRoot?.SetActive(false);
+        controller?.SetPause(false, true, false);
+    }
+
+    /// <summary>The window's button; the level-up interstitial comes first once adverts exist.</summary>
+    public void OnCloseLevelUp() => CloseLevelUp();
+
+    // ---- continue ----
+
+    public void Continue(Action? finish)
+    {
+        if (blockCreate) return;
+        var lines = GetBlockLineY(continueDeleteLineY);
+        if (lines.Count == 0)
+        {
+            finishFlag = false;
+            controller?.SetPause(false, true, false);
+            blockCreate = true;
+            finish?.Invoke();
+            return;
+        }
+        controller?.SetPause(true, true, false);
+        // The items' erase animation takes this over; until then the rows go at once.
+        foreach (var b in lines)
+        {
+            lanes?.RemoveBlockForce(b);
+            DeleteBlock(b);
+        }
+        finishFlag = false;
+        controller?.SetPause(false, true, false);
+        blockCreate = true;
+        finish?.Invoke();
+    }
+
+    public PazzleBlock? GetBlock(int px, int py)
+    {
+        foreach (var b in ExistBlocks())
+            if (b.posX == px && b.posY == py) return b;
+        return null;
+    }
+
+    public List<PazzleBlock> GetBlockLineY(int count)
+    {
+        var list = new List<PazzleBlock>();
+        for (int y = blockLengthY - 1, n = 0; y >= 0 && n < count; y--, n++)
+            foreach (var b in ExistBlocks())
+                if (b.posY == y) list.Add(b);
+        return list;
+    }
 
     public void DeleteBlock(PazzleBlock? block)
     {
         if (block == null) return;
         blocks.Remove(block);
-        SceneObject.Destroy(block.Object);
+        if (SceneObject.IsLive(block)) SceneObject.Destroy(block.Object);
     }
 
-    /// <summary>Called by every digit change of a block.</summary>
-    public void CheckLevelUp(int digit) { }
+    // ---- pause ----
+
+    public void SetPauseTapActive(bool active)
+    {
+        controller?.SetPause(active, true, false);
+        UpdatePauseActive(false);
+    }
+
+    public void UpdatePauseActive(bool window) => SetPauseActive(Paused, window);
+
+    public void SetPauseActive(bool active, bool window)
+    {
+        pauseRoot?.SetActive(active);
+        if (window) pauseWindow?.SetActive(active);
+        else pauseTap?.SetActive(active);
+    }
+
+    public void SetPauseMaskEnable(bool enable)
+    {
+        if (pauseRoot != null && pauseRoot.ActiveSelf) pauseMask?.SetActive(enable);
+    }
+
+    public bool OnPause(bool addCount)
+    {
+        if (tutorialFlag) return false;
+        OnPauseForce(addCount);
+        UpdatePauseActive(true);
+        return true;
+    }
+
+    public void OnPauseForce(bool addCount) => controller?.SetPause(!Paused, true, addCount);
+
+    public void OnPlay()
+    {
+        if (Paused) OnPause(false);
+    }
+
+    /// <summary>The item buttons; the items join here.</summary>
+    public void OnSelectItem(int id) { }
+
+    // ---- advert-free ----
+
+    /// <summary>The login bonus's advert-free period is read here once it exists.</summary>
+    public void StartAdFree() { }
+
+    public void UpdateAdFree() => resultInterface?.UpdateAdFree();
+
+    public void RefreshAllBlockImage()
+    {
+        foreach (var b in ExistBlocks()) b.UpdateImage();
+        targetBlock?.SetImage(blockDigitMax + 1);
+        nextBlock?.SetImage(createBlockDigit);
+    }
+
+    // ---- saved game ----
+
+    /// <summary>The block manager's part of the saved game; items and pending re-checks join with their owners.</summary>
+    public string GetSuspended()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append(createBlockDigit.ToString(inv)).Append(SUSP_DIV);
+        sb.Append(blockDigitMax.ToString(inv)).Append(SUSP_DIV);
+        var move = lanes?.MoveBlock;
+        var falling = move != null && move.posMoving && !move.EraseFlag ? move : null;
+        sb.Append(falling != null ? GetSuspendedBlock(falling) : "0");
+        int others = 0;
+        foreach (var b in ExistBlocks().ToArray())
+        {
+            if (b == falling) continue;
+            sb.Append(SUSP_DIV_BLOCK).Append(GetSuspendedBlock(b));
+            others++;
+        }
+        if (others == 0) sb.Append(SUSP_DIV_BLOCK);
+        sb.Append(SUSP_DIV);
+        sb.Append(SUSP_DIV);
+        sb.Append((lanes?.ChainMax ?? 0).ToString(inv)).Append(SUSP_DIV_OTHERS);
+        sb.Append(Fever?.GetSuspended() ?? "").Append(SUSP_DIV_OTHERS);
+        sb.Append(SUSP_DIV);
+        sb.Append(SUSP_DIV);
+        return sb.ToString();
+    }
+
+    string GetSuspendedBlock(PazzleBlock b)
+    {
+        b.AddDigitReserved();
+        var inv = CultureInfo.InvariantCulture;
+        return b.posX.ToString(inv) + SUSP_DIV_BLOCK_VAL + b.posY.ToString(inv) + SUSP_DIV_BLOCK_VAL
+            + ((int)b.Transform.LocalPosition.Y).ToString(inv) + SUSP_DIV_BLOCK_VAL + b.numberDigit.ToString(inv);
+    }
+
+    /// <summary>Restoring a saved board comes with saved games; until then every game starts new.</summary>
+    public bool SetSuspended(string? text) => false;
 }

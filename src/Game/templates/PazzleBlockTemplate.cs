@@ -11,9 +11,12 @@ public static class PazzleBlockTemplate
 
     public static void Register() => Templates.Register(TemplatePath, Build);
 
-    public static void Build(SceneObject o)
+    public static void Build(SceneObject o) => Build(o, new Vector2(Size, Size));
+
+    /// <summary>The same block with another cell size (a board whose rows are not square).</summary>
+    public static void Build(SceneObject o, Vector2 size)
     {
-        if (o.Transform is RectTransform rt) rt.SizeDelta = new Vector2(Size, Size);
+        if (o.Transform is RectTransform rt) rt.SizeDelta = size;
         o.AddComponent<MoveAttenuation>();
         o.AddComponent<PazzleBlockFall>();
         o.AddComponent<PazzleBlockImage>();

@@ -1,0 +1,14 @@
+namespace Marvok;
+
+/// <summary>Registers every stored template and scene of the game; the app calls it once at start.</summary>
+public static class GameSetup
+{
+    public static void Register()
+    {
+        PazzleConfigTemplate.Register();
+        PazzleBlockTemplate.Register();
+        GameMainScene.RegisterBlockTemplate();
+        Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
+        GameMainScene.Register();
+    }
+}

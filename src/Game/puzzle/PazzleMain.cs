@@ -1,0 +1,317 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+namespace Marvok;
+
+/// <summary>
+/// The puzzle scene's controller: picks the mode strategy and the result screen, runs the opening,
+/// moves between the phases, pauses and resumes, saves on leaving and leaves behind a fade.
+/// </summary>
+public class PazzleMain : Main
+{
+    public enum Phase
+    {
+        PLAY = 0,
+        RESULT = 1,
+        END = 2,
+        BACK = 3,
+    }
+
+    public const char SUSP_DIV = '@';
+    const float MoveSceneFadeSec = 0.3f;
+
+    public float touchEnableStartWaitSec = 0.5f;
+    public object? debugStageData;
+    public bool debugTutorial;
+    public IPazzleResult? result;
+    public IPazzleResult? rankingResult;
+    public IPazzleResult? resultInterface;
+    public Phase phase = Phase.PLAY;
+    public PazzleManager? manager;
+    public PazzleController? controller;
+    public bool stageCleard;
+    public bool pauseMission;
+    public bool resetWait;
+    public bool isShowLeaderBoard;
+    public int continueCount;
+    public GameMode mode = GameMode.Normal;
+    public IPazzleMainLoopDriver? driver;
+    public bool moveAfterInste;
+    public bool pauseBySleep;
+    Routine? resultRoutine;
+
+    public Phase CurrentPhase => phase;
+    public int ContinueCount => continueCount;
+    public GameMode Mode => mode;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        manager ??= Scenes.FindFirst<PazzleManager>();
+        controller ??= Scenes.FindFirst<PazzleController>();
+        var gmc = GameModeController.Instance;
+        mode = gmc != null ? gmc.CurrentGameMode : GameMode.Normal;
+        switch (mode)
+        {
+            case GameMode.Ranking:
+                driver = new RankingPazzleMainLoopDriver();
+                resultInterface = rankingResult;
+                break;
+            case GameMode.Normal:
+                driver = new NormalPazzleMainLoopDriver(debugStageData, result);
+                resultInterface = result;
+                break;
+            default:
+                Debug.LogError("GameModeが不正です。");
+                break;
+        }
+        driver?.Setup();
+        manager?.SetResultInterface(resultInterface);
+    }
+
+    /// <summary>The opening sequence, once the whole scene is up.</summary>
+    protected override void OnStart()
+    {
+        // The tutorial, first-start page, adverts, header and mission button join here as they are built.
+        bool tutorial = false;
+        var saved = LoadSuspended(tutorial);
+        manager?.Init(saved, (int)phase, tutorial);
+        if (phase == Phase.RESULT) StartResult();
+        if (controller != null) controller.TouchEnable = false;
+        if (fadeManager != null && fadeManager.IsAlive)
+        {
+            StartPlay(tutorial);
+            fadeManager.FadeIn(null, 0);
+        }
+        else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
+    }
+
+    public string? LoadSuspended(bool tutorial)
+    {
+        var parts = driver?.LoadSuspendedDataStringArray(tutorial);
+        var score = PazzleScore.Current;
+        if (parts == null || parts.Length <= 5)
+        {
+            score?.Init(0, 0);
+            return null;
+        }
+        phase = (Phase)Math.Clamp(parts[0].ParseInt(), 0, 1);
+        score?.Init(parts[1].ParseLong(), parts[2].ParseLong());
+        continueCount = parts[3].ParseInt();
+        controller?.InitPauseCount(parts[4].ParseInt());
+        return parts[5];
+    }
+
+    public string GetSuspended()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var score = PazzleScore.Current;
+        return ((int)phase).ToString(inv) + SUSP_DIV
+            + (score?.Score ?? 0).ToString(inv) + SUSP_DIV
+            + (score?.TurnScore ?? 0).ToString(inv) + SUSP_DIV
+            + continueCount.ToString(inv) + SUSP_DIV
+            + (controller?.PauseCount ?? 0).ToString(inv) + SUSP_DIV
+            + (manager?.GetSuspended() ?? "");
+    }
+
+    public bool SaveSuspended()
+    {
+        if (phase is Phase.END or Phase.BACK) return false;
+        if (phase == Phase.RESULT && manager != null && !manager.finishFlag) phase = Phase.PLAY;
+        if (driver == null) return false;
+        driver.SaveSuspend(GetSuspended());
+        return true;
+    }
+
+    public void StartPlay(bool tutorial)
+    {
+        bool afterset = phase == Phase.PLAY && !tutorial;
+        StartRoutine(SetupTouchEnable(afterset));
+        CanBack = true;
+    }
+
+    IEnumerator SetupTouchEnable(bool afterset)
+    {
+        if (afterset && touchEnableStartWaitSec > 0) yield return Wait.Seconds(touchEnableStartWaitSec);
+        bool done = false;
+        StartRoutine(WaitInAppMessage(() => done = true));
+        while (!done) yield return null;
+        if (!afterset) yield break;
+        if (manager != null && manager.IsPauseTapActive && touchEnableStartWaitSec > 0)
+            yield return Wait.Seconds(touchEnableStartWaitSec);
+        if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
+    }
+
+    IEnumerator WaitInAppMessage(Action action)
+    {
+        // In-app messages are asked for here once they exist.
+        CheckLoginBonus(action);
+        yield break;
+    }
+
+    /// <summary>The login bonus checks run here once it exists; without it the action runs at once.</summary>
+    public bool CheckLoginBonus(Action? action)
+    {
+        action?.Invoke();
+        return false;
+    }
+
+    public IEnumerator CheckLoginBonus(float delay, Action? action)
+    {
+        if (delay > 0) yield return Wait.Seconds(delay);
+        CheckLoginBonus(action);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (manager == null) return;
+        if (phase == Phase.PLAY && manager.finishFlag)
+        {
+            phase = Phase.RESULT;
+            StartResult();
+        }
+        else CheckContinue();
+    }
+
+    public void CheckContinue()
+    {
+        if (phase == Phase.RESULT && manager != null && !manager.finishFlag) phase = Phase.PLAY;
+    }
+
+    public void MoveToResult()
+    {
+        phase = Phase.RESULT;
+        StartResult();
+    }
+
+    void StartResult()
+    {
+        if (resultRoutine is { IsRunning: true }) StopRoutine(resultRoutine);
+        resultRoutine = StartRoutine(ResultRoutine());
+    }
+
+    IEnumerator ResultRoutine()
+    {
+        stageCleard = true;
+        if (controller != null) controller.TouchEnable = false;
+        var r = resultInterface;
+        if (r == null)
+        {
+            // The result screen ends the fever when it opens; without one the turn's end does.
+            PazzleFever.Current?.FinishGame();
+            yield break;
+        }
+        r.Play(continueCount);
+        while (!r.IsFinish) yield return null;
+    }
+
+    public override void Back()
+    {
+        if (phase == Phase.BACK || (fadeManager != null && fadeManager.IsAlive && fadeManager.IsFade)) return;
+        if (phase == Phase.END)
+        {
+            MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+            return;
+        }
+        SaveSuspended();
+        MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    }
+
+    public void MoveScene(string scene)
+    {
+        GameModeController.Instance?.QuitGame();
+        if (fadeManager != null && fadeManager.IsAlive)
+            fadeManager.FadeOut(() => SceneManagerExt.LoadScene(scene, LoadMode.Single), MoveSceneFadeSec);
+        else SceneManagerExt.LoadScene(scene, LoadMode.Single);
+        phase = Phase.BACK;
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveSuspended();
+            pauseBySleep = false;
+            if (phase == Phase.PLAY && controller != null && !controller.IsPause)
+            {
+                OnPause();
+                pauseBySleep = true;
+            }
+            return;
+        }
+        if (!pauseBySleep || phase != Phase.PLAY) return;
+        CheckLoginBonus(null);
+    }
+
+    public void OnPause()
+    {
+        if (resetWait) return;
+        manager?.OnPause(true);
+    }
+
+    public void OnPlay() => manager?.OnPlay();
+
+    public void ContinueGame()
+    {
+        manager?.Continue(() => continueCount++);
+    }
+
+    public void NewGame()
+    {
+        Reset();
+        CheckLoginBonus(() =>
+        {
+            if (manager != null && manager.IsPauseTapActive && controller != null) controller.TouchEnable = phase == Phase.PLAY;
+        });
+    }
+
+    public void FinishGame()
+    {
+        phase = Phase.END;
+        driver?.FinishGame();
+    }
+
+    public void MoveMap()
+    {
+        if (fadeManager == null || !fadeManager.IsAlive) { Reset(); return; }
+        moveAfterInste = false;
+        MoveScene(SceneManagerExt.SCENE_MAP);
+    }
+
+    public void OnHome(bool showLeaderBoard)
+    {
+        if (fadeManager != null && fadeManager.IsAlive)
+        {
+            isShowLeaderBoard = showLeaderBoard;
+            moveAfterInste = false;
+            Back();
+            return;
+        }
+        Reset();
+        manager?.OnPause(false);
+    }
+
+    public void QuitTutorial() => MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+
+    public void Reset()
+    {
+        manager?.Reset();
+        phase = Phase.PLAY;
+        continueCount = 0;
+        controller?.Reset(true);
+        resultInterface?.Reset();
+        stageCleard = false;
+        resetWait = false;
+        PazzleFever.Current?.Reset();
+        driver?.Reset();
+    }
+
+    public string GetPlaceName()
+    {
+        var r = resultInterface;
+        if (r == null || !r.IsPlay) return "Puzzle";
+        if (r.IsPlayResult) return "Wonderful";
+        return r.CurrentType.ToString();
+    }
+}

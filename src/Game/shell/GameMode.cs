@@ -1,0 +1,8 @@
+namespace Marvok;
+
+public enum GameMode
+{
+    None = -1,
+    Normal = 0,
+    Ranking = 1,
+}

@@ -1,0 +1,31 @@
+using Engine;
+
+namespace Marvok;
+
+/// <summary>Base of the controller of each full-screen scene (puzzle, map, home).</summary>
+public abstract class Main : Component
+{
+    public Color rootHeaderColor = new(0, 0, 0, 0);
+    public Color rootHeaderIconColor = new(1, 1, 1, 1);
+    public FadeManager? fadeManager;
+    protected bool canBack;
+
+    public Color RootHeaderColor => rootHeaderColor;
+    public Color RootHeaderIconColor => rootHeaderIconColor;
+
+    /// <summary>Whether the header back button may reach <see cref="Back"/>.</summary>
+    public bool CanBack
+    {
+        get => canBack;
+        set => canBack = value;
+    }
+
+    protected override void OnCreate()
+    {
+        fadeManager = FadeManager.Instance;
+    }
+
+    protected override void OnAppPause(bool paused) { }
+
+    public abstract void Back();
+}

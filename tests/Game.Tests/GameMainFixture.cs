@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+using Marvok;
+
+namespace Game.Tests;
+
+/// <summary>The puzzle scene "GameMain" as the app builds it, in a headless host.</summary>
+sealed class GameMainFixture : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly HapticsDevice Haptics = new();
+    public FadeManager? Fade;
+
+    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1)
+    {
+        PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
+        VibrationAndroid.Device = Haptics;
+        GameSetup.Register();
+        Rng.Seed(seed);
+        if (withFade)
+        {
+            // The title scene holds the fade; it survives into the puzzle.
+            var fade = new SceneObject("Fade");
+            var root = new SceneObject("FadeRoot", fade.Transform);
+            Fade = fade.AddComponent<FadeManager>(f => f.root = root);
+            // The title faded out before loading the puzzle.
+            Fade.SetPlaneAlpha(1f);
+        }
+        var gmc = GameModeController.Instance!;
+        if (mode == GameMode.Ranking) gmc.StartRankingGame();
+        else if (mode == GameMode.Normal) gmc.StartNormalGame();
+        else gmc.QuitGame();
+        Host.LoadScene(GameMainScene.SceneName);
+        if (reserve != null) Manager.SetReserveBlocks(reserve);
+    }
+
+    public PazzleMain Main => Scenes.FindFirst<PazzleMain>()!;
+    public PazzleManager Manager => Scenes.FindFirst<PazzleManager>()!;
+    public PazzleLanes Board => Scenes.FindFirst<PazzleLanes>()!;
+    public PazzleScore Score => Scenes.FindFirst<PazzleScore>()!;
+    public PazzleFever Fever => Scenes.FindFirst<PazzleFever>()!;
+    public PazzleFeverScore Pool => Scenes.FindFirst<PazzleFeverScore>()!;
+    public PazzleController Controller => Scenes.FindFirst<PazzleController>()!;
+
+    /// <summary>Screen point over a lane, at the middle of the board.</summary>
+    public Vector2 LanePoint(int lane) =>
+        Host.FromTopLeft(GameMainScene.LaneCenterX(lane), (GameMainScene.BoardTop + GameMainScene.BoardBottom) / 2f);
+
+    public PazzleBlock? At(int lane, int row) =>
+        Board.lanes[lane].blocks.FirstOrDefault(b => b.PosY == row && SceneObject.IsLive(b));
+
+    public int[] Digits(int lane) => Board.lanes[lane].blocks.Select(b => b.NumberDigit).ToArray();
+
+    public void Dispose()
+    {
+        VibrationAndroid.Device = new HapticsDevice();
+        PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
+        Host.Dispose();
+    }
+}
