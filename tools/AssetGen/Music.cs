@@ -143,7 +143,7 @@ public static class Music
         return o;
     }
 
-    static float[] Main()
+    static float[] MainTheme()
     {
         var s = new Song(100, 16);
         string[] chords = ["C", "G", "Am", "F", "C", "G", "F", "G", "Am", "Em", "F", "C", "Dm", "G", "C", "G"];
@@ -219,7 +219,7 @@ public static class Music
 
     public static IEnumerable<(string id, float[] data)> All()
     {
-        yield return ("MAIN", Main());
+        yield return ("MAIN", MainTheme());
         yield return ("MAP", Map());
         yield return ("FEVER", Fever());
     }
