@@ -109,7 +109,7 @@ public class AssetBundleManager : Component
             (error, reason, status) =>
             {
                 Debug.LogError("AssetBundleList download failed. error=" + error.error + " code=" + error.code + " reason=" + reason + " status=" + status);
-                Fail("list " + error.error + " code:" + error.code);
+                Fail("list " + error.error + " code:" + error.code + " reason:" + reason);
             },
             LIST_TIMEOUT_SEC, state_reset);
     }
