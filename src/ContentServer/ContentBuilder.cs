@@ -8,6 +8,16 @@ namespace ContentServer;
 public static class ContentBuilder
 {
     public const string VERSIONS_FILE = "versions.json";
+    public const string DATASETS_FOLDER = "datasets";
+
+    /// <summary>identity -> version of the version entries (the compact text).</summary>
+    public static Dictionary<string, string> ListVersions(string compact)
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var item in (JsonNode.Parse(compact)!["versions"] as JsonArray)!)
+            d[(string)item!["identity"]!] = (string)item["version"]!;
+        return d;
+    }
 
     /// <summary>Builds into outDir; answers the number of version entries written. Throws on bad input.</summary>
     public static int Build(string contentDir, string outDir, string versionPath, string password, string salt)
@@ -25,8 +35,9 @@ public static class ContentBuilder
         File.WriteAllBytes(tmp, cipher);
         File.Move(tmp, target, overwrite: true);
 
-        // Lists and bundles go here, one folder per list identity and version.
+        // Lists and bundles: one folder per list identity and version.
         Directory.CreateDirectory(Path.Combine(outDir, ContentLayout.ASSETBUNDLES_FOLDER));
+        ListBuilder.BuildAll(Path.Combine(contentDir, DATASETS_FOLDER), outDir, ListVersions(plain));
         return count;
     }
 

@@ -33,7 +33,7 @@ public static class Program
                     var content = opts.GetValueOrDefault("--content", "content");
                     var output = opts.GetValueOrDefault("--out", Path.Combine("build", "content-root"));
                     var n = ContentBuilder.Build(content, output, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
-                    Console.WriteLine($"built {output}: version file with {n} entries");
+                    Console.WriteLine($"built {output}: version file with {n} entries, content lists and bundles");
                     return 0;
                 }
                 case "serve":

@@ -25,3 +25,10 @@ public static class CoroutineCombiner
         for (int k = 0; k < routines.Length; k++) yield return routines[k];
     }
 }
+
+/// <summary>The headers to send with a content-list request.</summary>
+public delegate Dictionary<string, string> AssetBundleListGetRequestHeaderDelegate(string url, Dictionary<string, string> requestHeader);
+/// <summary>The headers to send with a preload-list request.</summary>
+public delegate Dictionary<string, string> AssetBundlePreloadListGetRequestHeaderDelegate(string url, Dictionary<string, string> requestHeader);
+/// <summary>The headers to send with a bundle request.</summary>
+public delegate Dictionary<string, string> AssetBundleGetRequestHeaderDelegate(string url, Dictionary<string, string> requestHeader);

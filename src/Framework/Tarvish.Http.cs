@@ -42,7 +42,8 @@ public partial class Tarvish
             foreach (var (identity, version) in GetListIdentityAndNewVersionDescriptions(resversion))
             {
                 var found = identities.FirstOrDefault(i => i == identity);
-                if (found == null) continue;
+                // The version becomes part of a URL: only digits and dots.
+                if (found == null || !AssetBundles.AssetBundleListRules.IsValidVersion(version)) continue;
                 var answer = OnRequestNewAssetBundleList(found, version);
                 if (answer.doOrNot) urls.Add(answer.url);
             }

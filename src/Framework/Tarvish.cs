@@ -19,9 +19,9 @@ public partial class Tarvish
     public HTTPConnection _tarvishHttp;
     public HttpRequestHeaderDelegate? httpRequestHeaderDelegate;
     public HttpResponseHandlingDelegate? httpResponseHandlingDelegate;
-    public Func<string, Dictionary<string, string>, Dictionary<string, string>>? assetBundleListGetRequestHeaderDelegate;
-    public Func<string, Dictionary<string, string>, Dictionary<string, string>>? assetBundlePreloadListGetRequestHeaderDelegate;
-    public Func<string, Dictionary<string, string>, Dictionary<string, string>>? assetBundleGetRequestHeaderDelegate;
+    public AssetBundleListGetRequestHeaderDelegate? assetBundleListGetRequestHeaderDelegate;
+    public AssetBundlePreloadListGetRequestHeaderDelegate? assetBundlePreloadListGetRequestHeaderDelegate;
+    public AssetBundleGetRequestHeaderDelegate? assetBundleGetRequestHeaderDelegate;
     public AuthRouter? _tarvishAuthRouter;
     public Action onAuthenticated = null!;
     public Action<int, string> onBootAuthFailed = null!, onRefreshAuthFailed = null!;
@@ -91,6 +91,7 @@ public partial class Tarvish
     {
         forceFailFirstBoot = forceFailTokenRefresh = forceFailAuthentication = false;
         forceFailHttp = forceSetHttpCodeAsUnauthorized = forceMaintenance = false;
+        forceFailStoreAssetBundleList = false;
     }
 
     public static void Debug_SetOverridePoint_OnNewAppRequested(Action<string> callback)

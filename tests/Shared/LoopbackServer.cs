@@ -21,6 +21,10 @@ public sealed class LoopbackServer : IAsyncDisposable
     public int Requests;
     /// <summary>Status the boot endpoint answers instead of its own, when set.</summary>
     public int? BootFault;
+    /// <summary>Every request path, in arrival order.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentQueue<string> Paths = new();
+    /// <summary>Runs first for every request; true when it has answered.</summary>
+    public Func<HttpContext, Task<bool>>? Intercept;
 
     LoopbackServer(string root) { Root = root; }
 
@@ -36,6 +40,8 @@ public sealed class LoopbackServer : IAsyncDisposable
     {
         Interlocked.Increment(ref Requests);
         var path = ctx.Request.Path.Value ?? "";
+        Paths.Enqueue(path);
+        if (Intercept != null && await Intercept(ctx)) return;
         if (path.StartsWith("/fault/") && int.TryParse(path["/fault/".Length..], out var code))
         {
             ctx.Response.StatusCode = code;

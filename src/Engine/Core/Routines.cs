@@ -87,7 +87,13 @@ public sealed class RoutineRunner
     void End(Routine r, bool removeFromHost = true)
     {
         r.IsRunning = false;
-        r.stack.Clear();
+        // A routine stopped early still runs its finally blocks (it may hold a lock or a request).
+        while (r.stack.Count > 0)
+        {
+            var e = r.stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { EngineLog.Exception(ex, r.host); }
+        }
         r.condition = null;
         r.operation = null;
         r.waitingOn = null;

@@ -51,17 +51,10 @@ public class VersionConfig : Component
     /// <summary>Throws the downloaded content away and calls back when done (installed by the asset-bundle manager).</summary>
     public static Action<Action>? ResetAssetBundle;
 
-    static VersionConfig? instance;
+    // The slot forgets an object of an earlier runtime, so a new launch never reads the last one's endpoints.
+    static readonly ManagerSlot<VersionConfig> instance = new();
 
-    public static VersionConfig? Instance
-    {
-        get
-        {
-            if (instance != null && instance.IsAlive) return instance;
-            instance = Scenes.FindFirst<VersionConfig>();
-            return instance;
-        }
-    }
+    public static VersionConfig? Instance => ManagerLookup.Live(instance);
 
     public string UrlProduct => urlProduct;
     public string UrlDevelop => urlDevelop;

@@ -1,0 +1,602 @@
+using System.Collections;
+using Engine;
+using Engine.Bundles;
+using TarvishFramework.Settings;
+
+namespace TarvishFramework.AssetBundles;
+
+/// <summary>A failure of one dependency of a bundle.</summary>
+public readonly record struct DependentBundleError(string bundleName, AssetBundleLoadError err, string reason, TarvishStatus status);
+
+/// <summary>Holds a bundle name in the loading list while alive; disposing it (once) takes it out.</summary>
+public sealed class AssetBundleLoadingConstraint : IDisposable
+{
+    public readonly string target;
+    public readonly List<string> list;
+    bool disposedValue;
+
+    public AssetBundleLoadingConstraint(string target, List<string> list)
+    {
+        this.target = target;
+        this.list = list;
+        list.Add(target);
+    }
+
+    public void Dispose()
+    {
+        if (disposedValue) return;
+        disposedValue = true;
+        list.Remove(target);
+    }
+}
+
+/// <summary>
+/// Turns an asset name into a loaded asset: keeps the lists, maps asset paths to bundles, downloads
+/// bundles through the versioned cache (dependencies first), keeps them in memory by name and reads
+/// typed assets from them. Every routine here yields only frames, so callers may step them by hand.
+/// </summary>
+public class AssetBundleLoader
+{
+    public const int CODE_CRC_MISMATCHED = 399;
+
+    public readonly AssetBundleGetRequestHeaderDelegate assetBundleGetRequestHeaderDelegate;
+    public readonly HttpResponseHandlingDelegate httpResponseHandlingDelegate;
+    public readonly AssetBundleListStorage bundleListStorage;
+    public readonly List<string> loadingAssetBundleNames = new();
+    public Dictionary<string, string> assetNamesAndAssetBundleNamesDict = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, AssetBundle?> onMemoryCache = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Hash128> hashCache = new(StringComparer.Ordinal);
+    /// <summary>The engine's versioned cache these bundles go through.</summary>
+    public readonly BundleCache cache;
+    /// <summary>Starts a routine on the game's persistent routine host (download-only warm-up).</summary>
+    public Action<IEnumerator>? startRoutine;
+
+    /// <summary>The lists handed to the loader, by identity, with each bundle's folder URL.</summary>
+    public class AssetBundleListStorage
+    {
+        public readonly Dictionary<string, AssetBundleList> storage = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> bundleNameAndDownloadUrlDict = new(StringComparer.Ordinal);
+        public readonly Func<string, string> OnBundleDownloadUrlRequired;
+
+        public AssetBundleListStorage(Func<string, string> onBundleDownloadUrlRequired) { OnBundleDownloadUrlRequired = onBundleDownloadUrlRequired; }
+
+        public Dictionary<string, string> Update(AssetBundleList list)
+        {
+            storage[list.identity] = list;
+            bundleNameAndDownloadUrlDict.Clear();
+            foreach (var l in storage.Values)
+            {
+                var folder = OnBundleDownloadUrlRequired(l.identity);
+                foreach (var b in l.assetBundles) bundleNameAndDownloadUrlDict[b.bundleName] = folder;
+            }
+            var map = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var l in storage.Values)
+                foreach (var b in l.assetBundles)
+                    foreach (var a in b.assetNames ?? Array.Empty<string>()) map[a] = b.bundleName;
+            return map;
+        }
+    }
+
+    public AssetBundleLoader(Func<string, string> onBundleDownloadUrlRequired, AssetBundleGetRequestHeaderDelegate? requestHeader,
+        HttpResponseHandlingDelegate? responseHandling, BundleCache? cache = null)
+    {
+        bundleListStorage = new AssetBundleListStorage(onBundleDownloadUrlRequired);
+        assetBundleGetRequestHeaderDelegate = requestHeader ?? ((_, h) => h);
+        httpResponseHandlingDelegate = responseHandling ?? BasicResponseHandling;
+        this.cache = cache ?? BundleCache.Current;
+    }
+
+    static void BasicResponseHandling(string connectionId, Dictionary<string, string>? responseHeader, int httpCode, object data, string errorReason,
+        Action<string, object> succeeded, Action<string, int, string, TarvishStatus> failed)
+    {
+        if (httpCode >= 200 && httpCode <= 299) succeeded(connectionId, data);
+        else failed(connectionId, httpCode, errorReason, new TarvishStatus(false, false));
+    }
+
+    static readonly TarvishStatus NoFlags = new(false, false);
+    static long Now => DateTime.UtcNow.Ticks;
+
+    // ---- lists ----
+
+    public void UpdateAssetBundleList(AssetBundleList list) => assetNamesAndAssetBundleNamesDict = bundleListStorage.Update(list);
+
+    public AssetBundleList GetAssetBundleListByIdentity(string identity) =>
+        bundleListStorage.storage.TryGetValue(identity, out var l) ? l : throw new KeyNotFoundException("no list of identity " + identity + " is held.");
+
+    // ---- queries ----
+
+    public bool IsAssetExists(string assetName) => assetNamesAndAssetBundleNamesDict.ContainsKey(assetName);
+    public bool IsBundleExists(string bundleName) => assetNamesAndAssetBundleNamesDict.ContainsValue(bundleName);
+    public string GetContainedAssetBundleName(string assetName) => assetNamesAndAssetBundleNamesDict.TryGetValue(assetName, out var b) ? b : "";
+
+    public AssetBundleInfo AssetBundleInfoOfAsset(string assetName) =>
+        assetNamesAndAssetBundleNamesDict.TryGetValue(assetName, out var b) ? AssetBundleInfoFromBundleName(b) : default;
+
+    public AssetBundleInfo AssetBundleInfoFromBundleName(string bundleName)
+    {
+        foreach (var l in bundleListStorage.storage.Values)
+            foreach (var b in l.assetBundles)
+                if (b.bundleName == bundleName && !AssetBundleInfo.IsEmpty(b)) return b;
+        return default;
+    }
+
+    public string[] GetWholeBundleNames() => bundleListStorage.storage.Values.SelectMany(l => l.assetBundles.Select(b => b.bundleName)).ToArray();
+
+    public long GetAssetBundlesWeight(string[] bundleNames)
+    {
+        var set = new HashSet<string>(bundleNames, StringComparer.Ordinal);
+        return bundleListStorage.storage.Values.SelectMany(l => l.assetBundles).Where(b => set.Contains(b.bundleName)).Sum(b => b.size);
+    }
+
+    public string GetAssetBundleDownloadUrl(string bundleName)
+    {
+        var record = AssetBundleInfoFromBundleName(bundleName);
+        if (!bundleListStorage.bundleNameAndDownloadUrlDict.TryGetValue(bundleName, out var folder)) return "";
+        return string.IsNullOrEmpty(record.localVersion) ? folder + bundleName : folder + record.localVersion + "/" + bundleName;
+    }
+
+    public bool IsAssetBundleCachedOnMemory(string bundleName) => onMemoryCache.TryGetValue(bundleName, out var b) && b != null;
+
+    public bool IsAssetBundleCachedOnStorage(string bundleName)
+    {
+        var record = AssetBundleInfoFromBundleName(bundleName);
+        if (AssetBundleInfo.IsEmpty(record)) return false;
+        return cache.IsVersionCached(GetAssetBundleDownloadUrl(bundleName), Hash128.Parse(record.hash));
+    }
+
+    public string[] OnMemoryBundleNames() => onMemoryCache.Where(kv => kv.Value != null).Select(kv => kv.Key).ToArray();
+
+    public string[] OnMemoryAssetNames() =>
+        assetNamesAndAssetBundleNamesDict.Where(kv => IsAssetBundleCachedOnMemory(kv.Value)).Select(kv => kv.Key).ToArray();
+
+    public string CurrentAssetBundleListInfos() =>
+        string.Join(", ", bundleListStorage.storage.Values.Select(l => "list:" + l.identity + " ver:" + l.version));
+
+    // ---- asset paths ----
+
+    /// <summary>The first mapped asset path containing "/" + name + "." (the short name of a data set).</summary>
+    public string? GetAssetFullPath(string name)
+    {
+        if (!name.Contains('.')) name += ".";
+        if (!name.Contains('/')) name = "/" + name;
+        foreach (var path in assetNamesAndAssetBundleNamesDict.Keys)
+            if (path.Contains(name, StringComparison.Ordinal)) return path;
+        return null;
+    }
+
+    public string? GetAssetFullPath(string dir, string name)
+    {
+        if (!name.Contains('.')) name += ".";
+        foreach (var path in assetNamesAndAssetBundleNamesDict.Keys)
+            if (path.Contains(dir, StringComparison.Ordinal) && path.Contains(name, StringComparison.Ordinal)) return path;
+        return null;
+    }
+
+    public int GetBundleFileCount(string bundleName) => assetNamesAndAssetBundleNamesDict.Count(kv => kv.Value == bundleName);
+
+    public string? GetAssetNameByIndex(string bundleName, int index) =>
+        assetNamesAndAssetBundleNamesDict.Where(kv => kv.Value == bundleName).Select(kv => kv.Key).Skip(index).FirstOrDefault();
+
+    public string[] GetBundleFileList(string bundleName) =>
+        assetNamesAndAssetBundleNamesDict.Keys.Where(p => p.Contains(bundleName + "/", StringComparison.Ordinal)).ToArray();
+
+    // ---- unloading ----
+
+    public void UnloadOnMemoryAssetBundles()
+    {
+        foreach (var b in onMemoryCache.Values) b?.Unload(true);
+        onMemoryCache.Clear();
+    }
+
+    public void UnloadOnMemoryAssetBundle(string bundleName)
+    {
+        if (!onMemoryCache.TryGetValue(bundleName, out var b)) return;
+        b?.Unload(true);
+        onMemoryCache.Remove(bundleName);
+    }
+
+    public void UnloadOnMemoryAsset(string assetName)
+    {
+        var b = GetContainedAssetBundleName(assetName);
+        if (b != "") UnloadOnMemoryAssetBundle(b);
+    }
+
+    public bool CleanCachedAssetBundles()
+    {
+        UnloadOnMemoryAssetBundles();
+        return cache.ClearCache();
+    }
+
+    // ---- loading ----
+
+    public IEnumerator LoadAsset<T>(string assetName, Action<string, T> loadSucceeded, Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, double timeoutSec)
+    {
+        if (!assetNamesAndAssetBundleNamesDict.TryGetValue(assetName, out var bundleName))
+        {
+            loadFailed(assetName, AssetBundleLoadError.NotContained,
+                "searching asset name:" + assetName + " is not contained by any AssetBundles in all AssetBundleList.", NoFlags);
+            yield break;
+        }
+        var record = AssetBundleInfoFromBundleName(bundleName);
+        if (AssetBundleInfo.IsEmpty(record))
+        {
+            loadFailed(assetName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
+            yield break;
+        }
+        long timeoutTick = timeoutSec == 0 ? 0 : Now + (long)(timeoutSec * TimeSpan.TicksPerSecond);
+        var r = LoadAssetBundleOnMemory(bundleName, assetName, record.crc, Hash128.Parse(record.hash), loadSucceeded, loadFailed, timeoutTick, false, new List<string>());
+        try { while (r.MoveNext()) yield return null; }
+        finally { (r as IDisposable)?.Dispose(); }
+    }
+
+    public IEnumerator LoadAssetBundleOnMemory<T>(string bundleName, string assetName, uint crc, Hash128 hash, Action<string, T> loadSucceeded,
+        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, long timeoutTick, bool isDependency, List<string> loadingDependentBundleNames) =>
+        BundleRoutine(bundleName, assetName, crc, hash, loadFailed, timeoutTick, isDependency, loadingDependentBundleNames, useHashCache: true,
+            b => LoadOnMemoryAssetAsync(b, bundleName, assetName, loadSucceeded, loadFailed));
+
+    public IEnumerator LoadScene(string sceneAssetName, LoadMode mode, Action<string> loadSucceeded,
+        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, bool async, double timeoutSec)
+    {
+        if (!assetNamesAndAssetBundleNamesDict.TryGetValue(sceneAssetName, out var bundleName))
+        {
+            loadFailed(sceneAssetName, AssetBundleLoadError.NotContained,
+                "searching asset name:" + sceneAssetName + " is not contained by any AssetBundles in all AssetBundleList.", NoFlags);
+            yield break;
+        }
+        var record = AssetBundleInfoFromBundleName(bundleName);
+        if (AssetBundleInfo.IsEmpty(record))
+        {
+            loadFailed(sceneAssetName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
+            yield break;
+        }
+        long timeoutTick = timeoutSec == 0 ? 0 : Now + (long)(timeoutSec * TimeSpan.TicksPerSecond);
+        var r = LoadSceneAssetBundleOnMemory(bundleName, sceneAssetName, record.crc, Hash128.Parse(record.hash), mode, loadSucceeded, loadFailed, async, timeoutTick, false, new List<string>());
+        try { while (r.MoveNext()) yield return null; }
+        finally { (r as IDisposable)?.Dispose(); }
+    }
+
+    public IEnumerator LoadSceneAssetBundleOnMemory(string bundleName, string sceneAssetName, uint crc, Hash128 hash, LoadMode mode, Action<string> loadSucceeded,
+        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, bool async, long timeoutTick, bool isDependency, List<string> loadingDependentBundleNames) =>
+        BundleRoutine(bundleName, sceneAssetName, crc, hash, loadFailed, timeoutTick, isDependency, loadingDependentBundleNames, useHashCache: false,
+            _ => LoadSceneByName(sceneAssetName, mode, async, loadSucceeded));
+
+    static IEnumerator LoadSceneByName(string sceneAssetName, LoadMode mode, bool async, Action<string> loadSucceeded)
+    {
+        var name = Path.GetFileNameWithoutExtension(sceneAssetName);
+        if (async)
+        {
+            var op = Scenes.LoadAsync(name, mode);
+            while (!op.IsDone) yield return null;
+        }
+        else Scenes.Load(name, mode);
+        loadSucceeded(sceneAssetName);
+    }
+
+    bool HeldAndCurrent(string bundleName, string url, Hash128 hash, bool useHashCache)
+    {
+        if (!cache.IsVersionCached(url, hash)) return false;
+        if (!useHashCache) return true;
+        return !hashCache.TryGetValue(bundleName, out var h) || h == hash;
+    }
+
+    IEnumerator BundleRoutine(string bundleName, string assetName, uint crc, Hash128 hash,
+        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, long timeoutTick, bool isDependency,
+        List<string> loadingDependentBundleNames, bool useHashCache, Func<AssetBundle, IEnumerator> finalStep)
+    {
+        while (!cache.Ready) yield return null;
+
+        var record = AssetBundleInfoFromBundleName(bundleName);
+        if (AssetBundleInfo.IsEmpty(record))
+        {
+            loadFailed(assetName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
+            yield break;
+        }
+
+        var errors = new List<DependentBundleError>();
+        var deps = new List<IEnumerator>();
+        try
+        {
+            foreach (var dep in record.dependsBundleNames ?? Array.Empty<string>())
+            {
+                if (loadingDependentBundleNames.Contains(dep) || IsAssetBundleCachedOnMemory(dep)) continue;
+                var depRecord = AssetBundleInfoFromBundleName(dep);
+                if (AssetBundleInfo.IsEmpty(depRecord)) continue;
+                var name = dep;
+                deps.Add(BundleRoutine(dep, "", depRecord.crc, Hash128.Parse(depRecord.hash),
+                    (_, err, reason, status) => errors.Add(new DependentBundleError(name, err, reason, status)),
+                    timeoutTick, true, loadingDependentBundleNames, useHashCache, _ => Nothing()));
+                loadingDependentBundleNames.Add(dep);
+            }
+            while (deps.Count > 0)
+            {
+                for (int i = 0; i < deps.Count; i++)
+                {
+                    if (deps[i].MoveNext()) continue;
+                    (deps[i] as IDisposable)?.Dispose();
+                    deps.RemoveAt(i--);
+                }
+                if (deps.Count > 0) yield return null;
+            }
+        }
+        finally
+        {
+            foreach (var d in deps) (d as IDisposable)?.Dispose();
+        }
+
+        var url = GetAssetBundleDownloadUrl(bundleName);
+
+        if (loadingAssetBundleNames.Contains(bundleName))
+        {
+            while (loadingAssetBundleNames.Contains(bundleName)) yield return null;
+            if (!cache.IsVersionCached(url, hash))
+            {
+                loadFailed(assetName, AssetBundleLoadError.DownloadFailed, "caching failed.", NoFlags);
+                yield break;
+            }
+        }
+
+        if (onMemoryCache.TryGetValue(bundleName, out var held))
+        {
+            if (held != null && HeldAndCurrent(bundleName, url, hash, useHashCache))
+            {
+                if (isDependency) yield break;
+                var fin = finalStep(held);
+                try { while (fin.MoveNext()) yield return null; }
+                finally { (fin as IDisposable)?.Dispose(); }
+                yield break;
+            }
+            UnloadOnMemoryAssetBundle(bundleName);
+        }
+
+        using var constraint = new AssetBundleLoadingConstraint(bundleName, loadingAssetBundleNames);
+        var download = DownloadAssetThenCacheAndLoadToMemory(bundleName, assetName, url, crc, hash, loadFailed, timeoutTick);
+        try { while (download.MoveNext()) yield return null; }
+        finally { (download as IDisposable)?.Dispose(); }
+
+        if (!onMemoryCache.TryGetValue(bundleName, out var bundle) || bundle == null) yield break;
+        if (isDependency) yield break;
+        if (errors.Count > 0)
+        {
+            var text = "failed to load/download dependent bundle:" + string.Concat(errors.Select(e =>
+                "bundleName:" + e.bundleName + " error:" + e.err + " reason:" + e.reason + " tarvishStatus:" +
+                "  inMaintenance:" + (e.status.inMaintenance ? "True" : "False") + "  isAuthFailed:" + (e.status.isAuthFailed ? "True" : "False")));
+            loadFailed(assetName, AssetBundleLoadError.FailedToLoadDependentBundles, text, NoFlags);
+            yield break;
+        }
+        var last = finalStep(bundle);
+        try { while (last.MoveNext()) yield return null; }
+        finally { (last as IDisposable)?.Dispose(); }
+    }
+
+    static IEnumerator Nothing() { yield break; }
+
+    IEnumerator LoadOnMemoryAssetAsync<T>(AssetBundle bundle, string bundleName, string assetName, Action<string, T> loadSucceeded,
+        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed)
+    {
+        var request = bundle.LoadAssetAsync(assetName, typeof(T));
+        while (!request.IsDone) yield return null;
+        object? asset;
+        try { asset = request.asset; }
+        catch (Exception e)
+        {
+            loadFailed(assetName, AssetBundleLoadError.AssetLoadFailed,
+                "failed to load assetName:" + assetName + " from bundleName:" + bundleName + " error:" + e.Message, NoFlags);
+            yield break;
+        }
+        if (asset is T t) loadSucceeded(assetName, t);
+        else loadFailed(assetName, AssetBundleLoadError.NullAssetFound,
+            "loaded assetName:" + assetName + " type:" + typeof(T).Name + " is null. maybe type does not matched. from bundleName:" + bundleName +
+            ". please check asset type and that bundle contains this asset.", NoFlags);
+    }
+
+    IEnumerator DownloadAssetThenCacheAndLoadToMemory(string bundleName, string assetName, string url, uint crc, Hash128 hash,
+        Action<string, AssetBundleLoadError, string, TarvishStatus> failed, long timeoutTick)
+    {
+        var connectionId = AssetBundlesSettings.ASSETBUNDLES_DOWNLOAD_PREFIX + Guid.NewGuid().ToString("D");
+        var headers = assetBundleGetRequestHeaderDelegate(url, new Dictionary<string, string>());
+
+        void Ok(string id, object data)
+        {
+            if (onMemoryCache.ContainsKey(bundleName)) { (data as AssetBundle)?.Unload(true); return; }
+            onMemoryCache[bundleName] = data as AssetBundle;
+            hashCache[bundleName] = hash;
+        }
+
+        void Ng(string id, int code, string reason, TarvishStatus status)
+        {
+            if (code == CODE_CRC_MISMATCHED) failed(assetName, AssetBundleLoadError.CrcMismatched, reason, status);
+            else failed(assetName, AssetBundleLoadError.DownloadFailed, "failed to download AssetBundle. code:" + code + " reason:" + reason, status);
+        }
+
+        var r = DownloadAssetBundle(bundleName, connectionId, headers, url, crc, hash,
+            (id, code, h, bundle) => httpResponseHandlingDelegate(id, h, code, bundle, "", Ok, Ng),
+            (id, code, reason, h) => httpResponseHandlingDelegate(id, h, code, "", reason, Ok, Ng),
+            timeoutTick);
+        try { while (r.MoveNext()) yield return null; }
+        finally { (r as IDisposable)?.Dispose(); }
+    }
+
+    public IEnumerator DownloadAssetBundle(string bundleName, string connectionId, Dictionary<string, string>? requestHeader, string url, uint crc, Hash128 hash,
+        Action<string, int, Dictionary<string, string>, AssetBundle> succeeded, Action<string, int, string, Dictionary<string, string>> failed, long limitTick)
+    {
+        bool alreadyStorageCached = cache.IsVersionCached(url, hash);
+        var request = BundleWebRequest.GetAssetBundle(url, hash, crc, cache);
+        try
+        {
+            if (requestHeader != null)
+                foreach (var (k, v) in requestHeader) request.SetRequestHeader(k, v);
+            request.UseChunkedTransfer = false;
+            request.Send();
+            while (!request.IsDone)
+            {
+                yield return null;
+                if (limitTick != 0 && Now > limitTick)
+                {
+                    request.Abort();
+                    failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, "timeout to download bundle:" + bundleName, new Dictionary<string, string>());
+                    yield break;
+                }
+            }
+            int code = (int)request.ResponseCode;
+            var headers = new Dictionary<string, string>(request.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
+            if (request.IsNetworkError)
+            {
+                failed(connectionId, code, request.Error ?? "", headers);
+                yield break;
+            }
+            if (alreadyStorageCached || request.FromCache)
+            {
+                code = 200;
+                headers = new Dictionary<string, string>();
+            }
+            else if (code < 200 || code > 299)
+            {
+                failed(connectionId, code, "failed to load assetBundle. downloaded bundle:" + bundleName + " was not downloaded.", headers);
+                yield break;
+            }
+            var bundle = request.Bundle;
+            if (bundle == null)
+            {
+                failed(connectionId, CODE_CRC_MISMATCHED, "failed to load assetBundle. downloaded bundle:" + bundleName + ", requested crc was not matched.", headers);
+                yield break;
+            }
+            // The cache keeps a downloaded bundle as the request completes; there is nothing more to wait for.
+            succeeded(connectionId, code, headers, bundle);
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    /// <summary>Puts a bundle into the cache without keeping it (the preloader's download).</summary>
+    public IEnumerator LoadAssetBundleThenNotUse(string bundleName, uint crc, Hash128 hash, bool considerDependencies, Action<string> loadSucceeded,
+        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, long timeoutTick, bool isDependency, List<string> loadingDependentBundleNames)
+    {
+        while (!cache.Ready) yield return null;
+        var record = AssetBundleInfoFromBundleName(bundleName);
+        if (AssetBundleInfo.IsEmpty(record))
+        {
+            loadFailed(bundleName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
+            yield break;
+        }
+        var errors = new List<DependentBundleError>();
+        if (considerDependencies)
+        {
+            var deps = new List<IEnumerator>();
+            try
+            {
+                foreach (var dep in record.dependsBundleNames ?? Array.Empty<string>())
+                {
+                    if (loadingDependentBundleNames.Contains(dep) || IsAssetBundleCachedOnMemory(dep)) continue;
+                    var depRecord = AssetBundleInfoFromBundleName(dep);
+                    if (AssetBundleInfo.IsEmpty(depRecord)) continue;
+                    var name = dep;
+                    deps.Add(LoadAssetBundleThenNotUse(dep, depRecord.crc, Hash128.Parse(depRecord.hash), true, _ => { },
+                        (_, err, reason, status) => errors.Add(new DependentBundleError(name, err, reason, status)), timeoutTick, true, loadingDependentBundleNames));
+                    loadingDependentBundleNames.Add(dep);
+                }
+                while (deps.Count > 0)
+                {
+                    for (int i = 0; i < deps.Count; i++)
+                    {
+                        if (deps[i].MoveNext()) continue;
+                        (deps[i] as IDisposable)?.Dispose();
+                        deps.RemoveAt(i--);
+                    }
+                    if (deps.Count > 0) yield return null;
+                }
+            }
+            finally
+            {
+                foreach (var d in deps) (d as IDisposable)?.Dispose();
+            }
+        }
+        var url = GetAssetBundleDownloadUrl(bundleName);
+        if (loadingAssetBundleNames.Contains(bundleName))
+        {
+            while (loadingAssetBundleNames.Contains(bundleName)) yield return null;
+            if (!cache.IsVersionCached(url, hash))
+            {
+                loadFailed(bundleName, AssetBundleLoadError.DownloadFailed, "caching failed.", NoFlags);
+                yield break;
+            }
+        }
+        if (onMemoryCache.TryGetValue(bundleName, out var held))
+        {
+            if (held != null && HeldAndCurrent(bundleName, url, hash, true))
+            {
+                loadSucceeded(bundleName);
+                yield break;
+            }
+            UnloadOnMemoryAssetBundle(bundleName);
+        }
+        using var constraint = new AssetBundleLoadingConstraint(bundleName, loadingAssetBundleNames);
+        bool ok = false;
+        var connectionId = AssetBundlesSettings.ASSETBUNDLES_DOWNLOAD_PREFIX + Guid.NewGuid().ToString("D");
+        var r = DownloadAssetBundle(bundleName, connectionId, assetBundleGetRequestHeaderDelegate(url, new Dictionary<string, string>()), url, crc, hash,
+            (_, _, _, bundle) => { bundle.Unload(true); ok = true; },
+            (_, code, reason, _) =>
+            {
+                if (code == CODE_CRC_MISMATCHED) loadFailed(bundleName, AssetBundleLoadError.CrcMismatched, reason, NoFlags);
+                else loadFailed(bundleName, AssetBundleLoadError.DownloadFailed, "failed to download AssetBundle. code:" + code + " reason:" + reason, NoFlags);
+            }, timeoutTick);
+        try { while (r.MoveNext()) yield return null; }
+        finally { (r as IDisposable)?.Dispose(); }
+        if (!ok) yield break;
+        if (errors.Count > 0)
+        {
+            loadFailed(bundleName, AssetBundleLoadError.FailedToLoadDependentBundles, "failed to load/download dependent bundle:" + string.Concat(errors.Select(e =>
+                "bundleName:" + e.bundleName + " error:" + e.err + " reason:" + e.reason + " tarvishStatus:" +
+                "  inMaintenance:" + (e.status.inMaintenance ? "True" : "False") + "  isAuthFailed:" + (e.status.isAuthFailed ? "True" : "False"))), NoFlags);
+            yield break;
+        }
+        loadSucceeded(bundleName);
+    }
+
+    // ---- download only ----
+
+    public IEnumerator DownloadOnly(string bundleName, Action<AssetBundleInfo>? loadSucceeded, Action<string, AssetBundleLoadError, string, TarvishStatus>? loadFailed,
+        Action? callBefore, double timeoutSec)
+    {
+        var url = GetAssetBundleDownloadUrl(bundleName);
+        if (loadingAssetBundleNames.Contains(bundleName) || url == "") yield break;
+        var record = AssetBundleInfoFromBundleName(bundleName);
+        var hash = Hash128.Parse(record.hash);
+        if (IsAssetBundleCachedOnMemory(bundleName) && cache.IsVersionCached(url, hash)) yield break;
+        using var constraint = new AssetBundleLoadingConstraint(bundleName, loadingAssetBundleNames);
+        callBefore?.Invoke();
+        long timeoutTick = timeoutSec > 0 ? Now + (long)(timeoutSec * TimeSpan.TicksPerSecond) : 0;
+        var r = DownloadAssetThenCacheAndLoadToMemory(bundleName, bundleName, url, record.crc, hash, loadFailed ?? ((_, _, _, _) => { }), timeoutTick);
+        try { while (r.MoveNext()) yield return null; }
+        finally { (r as IDisposable)?.Dispose(); }
+        if (IsAssetBundleCachedOnMemory(bundleName)) loadSucceeded?.Invoke(record);
+    }
+
+    public string? DownloadOnlyAtAsset(string assetName, Action<AssetBundleInfo>? loadSucceeded, Action<string, AssetBundleLoadError, string, TarvishStatus>? loadFailed,
+        Action? callBefore, double timeoutSec)
+    {
+        if (!IsAssetExists(assetName)) return null;
+        var bundleName = GetContainedAssetBundleName(assetName);
+        var routine = DownloadOnly(bundleName, loadSucceeded, loadFailed, callBefore, timeoutSec);
+        if (startRoutine != null) startRoutine(routine);
+        else Tarvish.Mainthread_Commit(routine);
+        return bundleName;
+    }
+}
+
+/// <summary>The preloader's handle on the request hooks; its lists and runs come with the preload feature.</summary>
+public class AssetBundlePreloader
+{
+    public readonly AssetBundlePreloadListGetRequestHeaderDelegate assetBundlePreloadListGetRequestHeaderDelegate;
+    public readonly HttpResponseHandlingDelegate httpResponseHandlingDelegate;
+
+    public AssetBundlePreloader(AssetBundlePreloadListGetRequestHeaderDelegate? requestHeader, HttpResponseHandlingDelegate? responseHandling)
+    {
+        assetBundlePreloadListGetRequestHeaderDelegate = requestHeader ?? ((_, h) => h);
+        httpResponseHandlingDelegate = responseHandling ?? ((id, _, code, data, reason, ok, ng) =>
+        {
+            if (code >= 200 && code <= 299) ok(id, data); else ng(id, code, reason, new TarvishStatus(false, false));
+        });
+    }
+}

@@ -1,0 +1,211 @@
+using System.Collections;
+using Engine;
+using TarvishFramework;
+using TarvishFramework.AssetBundles;
+
+namespace Marvok;
+
+/// <summary>
+/// The start-up driver of downloaded content: waits for the framework's manifest and the version
+/// file, asks for the file's list versions, downloads the lists (15 s each) and loads the four first
+/// data sets, handing each to its user. <see cref="FirstPreLoaded"/> is what the title waits for.
+///
+/// Users that are not built yet find their sets here: <see cref="LanguageTexts"/>,
+/// <see cref="InAppMessages"/> and <see cref="InAppButtons"/>, and the hooks below are called as
+/// each set arrives. The daily-mission set goes to <see cref="BundleDataManager"/>.
+/// </summary>
+public class AssetBundleManager : Component
+{
+    public const double LIST_TIMEOUT_SEC = 15;
+    public const string LANGUAGE_TEXT = "LanguageTextDataSet";
+    public const string MISSION_DAILY = "MissionDailyDataSet";
+    public const string IN_APP_MESSAGE_NEW = "InAppMessageNewDataSet";
+    public const string IN_APP_BUTTON = "InAppButtonDataSet";
+
+    static readonly ManagerSlot<AssetBundleManager> instance = new();
+
+    public bool listLoaded;
+    public bool firstPreLoaded;
+    public int firstLoadCount;
+    /// <summary>The list download or a first data-set load failed; the title offers a retry.</summary>
+    public bool loadFailed;
+    public string loadFailedReason = "";
+
+    public AssetBundleResource<LanguageTextDataSet> languageTextDataSet = new();
+    public AssetBundleResource<MissionDailyDataSet> dailyDataSet = new();
+    public AssetBundleResource<InAppMessageNewDataSet> inAppMessageNewDataSet = new();
+    public AssetBundleResource<InAppButtonDataSet> inAppButtonDataSet = new();
+
+    LanguageTextDataSet? languageTexts;
+    InAppMessageNewDataSet? inAppMessages;
+    InAppButtonDataSet? inAppButtons;
+    bool started;
+
+    /// <summary>The language texts' Init (installed by the language-text component).</summary>
+    public static Action<List<LanguageTextData>>? LanguageTextInit;
+    /// <summary>The in-app message manager's message and button sets and its initialisation.</summary>
+    public static Action<InAppMessageNewDataSet>? InAppMessageSetData;
+    public static Action<InAppButtonDataSet>? InAppButtonSetData;
+    public static Action? InAppMessageInit;
+
+    public static AssetBundleManager? Instance => ManagerLookup.Live(instance);
+
+    public bool ListLoaded => listLoaded;
+    public bool FirstPreLoaded => firstPreLoaded;
+    public bool LoadFailed => loadFailed;
+    public string LoadFailedReason => loadFailedReason;
+
+    /// <summary>The delivered language table, or none before it arrives.</summary>
+    public LanguageTextDataSet? LanguageTexts => languageTexts;
+    public InAppMessageNewDataSet? InAppMessages => inAppMessages;
+    public InAppButtonDataSet? InAppButtons => inAppButtons;
+
+    /// <summary>The delivered text for id in the device language; none when there is no such row.</summary>
+    public string? GetDeliveredText(string id) => languageTexts?.datas.FirstOrDefault(d => d.id == id)?.Get(false);
+
+    protected override void OnCreate()
+    {
+        if (Object.Transform.Parent == null) Object.KeepAcrossLoads();
+        if (!instance.IsPresent) instance.Set(this);
+        DataSetTypes.Register();
+        Tarvish.GameRoutineHost ??= AssetBundleBaseLoader.StartOnHost;
+        VersionConfig.ResetAssetBundle = done => (Instance ?? this).ResetAssetBundle(done);
+    }
+
+    protected override void OnEnable()
+    {
+        if (started) return;
+        started = true;
+        StartRoutine(InitBundle());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance.Value, this)) instance.Clear();
+    }
+
+    public IEnumerator InitBundle()
+    {
+        while (Tarvish.Instance == null || !Tarvish.Instance.IsInitilizedAppManuifest) yield return null;
+        while (VersionConfig.Instance != null && VersionConfig.Instance.downloadWait) yield return null;
+
+        bool state_reset = false;
+        var json = VersionConfig.Instance?.VersionJson;
+        if (json != null)
+            foreach (var v in json.versions)
+                if (Tarvish.AssetBundle_RequireListVersion(v.identity, v.version)) state_reset = true;
+        DownloadLists(state_reset);
+    }
+
+    void DownloadLists(bool state_reset)
+    {
+        loadFailed = false;
+        Tarvish.AssetBundle_DownloadAssetBundleListsIfNeed(
+            _ =>
+            {
+                listLoaded = true;
+                LoadFirst();
+            },
+            (error, reason, status) =>
+            {
+                Debug.LogError("AssetBundleList download failed. error=" + error.error + " code=" + error.code + " reason=" + reason + " status=" + status);
+                Fail("list " + error.error + " code:" + error.code + " reason:" + reason);
+            },
+            LIST_TIMEOUT_SEC, state_reset);
+    }
+
+    void Fail(string reason)
+    {
+        loadFailed = true;
+        loadFailedReason = reason;
+    }
+
+    /// <summary>Tries the failed step again: the lists when they never arrived, else the first data sets.</summary>
+    public void Retry()
+    {
+        if (!loadFailed) return;
+        loadFailed = false;
+        if (!listLoaded) DownloadLists(false);
+        else LoadFirst();
+    }
+
+    public void LoadFirst() => StartRoutine(LoadFirstWait());
+
+    public IEnumerator LoadFirstWait()
+    {
+        firstPreLoaded = false;
+        firstLoadCount = 0;
+        bool failed = false;
+        void Failed(string name) { failed = true; Fail("data set " + name); }
+
+        languageTextDataSet.LoadResource(LANGUAGE_TEXT, false, set =>
+        {
+            firstLoadCount++;
+            if (set == null) return;
+            languageTexts = set;
+            LanguageTextInit?.Invoke(set.datas);
+        }, () => Failed(LANGUAGE_TEXT));
+        dailyDataSet.LoadResource(MISSION_DAILY, false, set =>
+        {
+            firstLoadCount++;
+            if (set != null) BundleDataManager.Instance?.SetMissionDaily(set);
+        }, () => Failed(MISSION_DAILY));
+        inAppMessageNewDataSet.LoadResource(IN_APP_MESSAGE_NEW, false, set =>
+        {
+            firstLoadCount++;
+            if (set == null) return;
+            inAppMessages = set;
+            InAppMessageSetData?.Invoke(set);
+        }, () => Failed(IN_APP_MESSAGE_NEW));
+        inAppButtonDataSet.LoadResource(IN_APP_BUTTON, false, set =>
+        {
+            firstLoadCount++;
+            if (set == null) return;
+            inAppButtons = set;
+            InAppButtonSetData?.Invoke(set);
+        }, () => Failed(IN_APP_BUTTON));
+
+        while (firstLoadCount < 4)
+        {
+            if (failed) yield break;
+            yield return null;
+        }
+        InAppMessageInit?.Invoke();
+        firstPreLoaded = true;
+    }
+
+    public void Release()
+    {
+        languageTextDataSet.Release(false);
+        dailyDataSet.Release(false);
+        inAppMessageNewDataSet.Release(false);
+        inAppButtonDataSet.Release(false);
+        Tarvish.AssetBundle_UnloadOnMemoryAssetBundles();
+    }
+
+    public void ClearCache(bool first_reload)
+    {
+        Tarvish.AssetBundle_DeleteAllStorageCache();
+        Tarvish.DeleteAssetBundleFromStorage();
+        Tarvish.AssetBundleLoader?.CleanCachedAssetBundles();
+        Release();
+        if (first_reload)
+        {
+            BundleDataManager.Instance?.Clear();
+            LoadFirst();
+        }
+    }
+
+    public void ResetAssetBundle(Action? finished)
+    {
+        Tarvish.AssetBundle_OnRestoreRuntimeManifest();
+        ClearCache(false);
+        finished?.Invoke();
+    }
+
+    public string? AddDebugMessageTime(string msg)
+    {
+        Debug.Log(msg);
+        return null;
+    }
+}

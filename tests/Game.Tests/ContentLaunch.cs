@@ -1,0 +1,94 @@
+using ContentServer;
+using Engine;
+using Marvok;
+using TarvishFramework;
+using TarvishFramework.AppManifest;
+using TarvishFramework.Settings;
+using TestSupport;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The repository's content built and served on loopback, and launches of the framework boot with
+/// the version file and the asset-bundle manager in a headless scene over one data folder.
+/// </summary>
+public sealed class ContentLaunch : IAsyncDisposable
+{
+    public const string Pw = "launch-password";
+    public const string Salt = "launch-salt-value";
+    public const string VersionPath = "/Version/version.bytes";
+
+    public string Source { get; } = Directory.CreateTempSubdirectory("content-src-").FullName;
+    public string DataDir { get; } = Directory.CreateTempSubdirectory("launch-data-").FullName;
+    public LoopbackServer Server { get; private set; } = null!;
+    public HeadlessHost? Host { get; private set; }
+
+    public static async Task<ContentLaunch> StartAsync()
+    {
+        var c = new ContentLaunch();
+        CopyDir(RepoContent.Dir, c.Source);
+        var root = Directory.CreateTempSubdirectory("content-root-").FullName;
+        ContentBuilder.Build(c.Source, root, VersionPath, Pw, Salt);
+        c.Server = await LoopbackServer.StartAsync(root);
+        return c;
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, to));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to), true);
+    }
+
+    /// <summary>Rewrites the version entries and rebuilds the served tree in place.</summary>
+    public void SetVersions(params (string id, string v)[] entries)
+    {
+        File.WriteAllText(Path.Combine(Source, "versions.json"),
+            "{\"versions\":[" + string.Join(",", entries.Select(x => $"{{\"identity\":\"{x.id}\",\"version\":\"{x.v}\"}}")) + "]}");
+        ContentBuilder.Build(Source, Server.Root, VersionPath, Pw, Salt);
+    }
+
+    /// <summary>A launch: fresh runtime, the start scene's objects, then the framework boot.</summary>
+    public AssetBundleManager Launch(SystemLanguage lang = SystemLanguage.English, bool withManager = true)
+    {
+        Host?.Dispose();
+        Tarvish.ClearInstance();
+        Tarvish.ResetAllForceSetting();
+        Host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(DataDir, "engine"), Language = lang, Version = "1.0.0" });
+        Host.App.SystemLanguage = lang;
+        AuthSettings.AUTH_URL_BOOT = Server.BaseUrl + "/auth/boot";
+        AuthSettings.AUTH_URL_REFRESH_TOKEN = Server.BaseUrl + "/auth/refresh";
+        AuthSettings.AUTH_BOOT = LoopbackServer.BootKey;
+
+        var system = new SceneObject("System");
+        var holder = system.AddComponent<SystemParamater>(p => { p.vp = Pw; p.vk = Salt; });
+        system.AddComponent<VersionConfig>(v =>
+        {
+            v.systemParam = holder;
+            v.urlProduct = Server.BaseUrl;
+            v.versionPath = VersionPath;
+        });
+        new SceneObject("StaticCoroutine").AddComponent<StaticCoroutine>();
+        AssetBundleManager? manager = null;
+        if (withManager) manager = new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
+        Tarvish.TestEntryPoint(Path.Combine(DataDir, "framework"));
+        return manager!;
+    }
+
+    public bool Until(Func<bool> c, double wallSeconds = 10) => Host!.PumpUntil(c, wallSeconds);
+
+    public int BundleRequests => Server.Paths.Count(p => p.StartsWith("/AssetBundles/", StringComparison.Ordinal) && !p.EndsWith(".json", StringComparison.Ordinal));
+
+    public async ValueTask DisposeAsync()
+    {
+        Host?.Dispose();
+        Tarvish.ClearInstance();
+        Tarvish.ResetAllForceSetting();
+        AuthSettings.ResetEndpoints();
+        RuntimeManifestObject.ProductUrlLookup = null;
+        VersionConfig.ResetAssetBundle = null;
+        AssetBundleManager.LanguageTextInit = null;
+        await Server.DisposeAsync();
+        foreach (var d in new[] { Source, DataDir })
+            try { Directory.Delete(d, true); } catch (IOException) { }
+    }
+}
