@@ -28,10 +28,11 @@ public sealed class Showcase : Component
     public const float FruitSize = 160, FruitGap = 30, FruitTop = 790;
     public static readonly int[] FruitDigits = { 0, 3, 6, 13, 24 };
     public const int BobbingFruit = 2;
-    public static readonly Rect Panel = new(60, 1350, 960, 420);
-    public static readonly Rect Ring = new(150, 1450, 240, 240);
-    public static readonly Rect ButtonBox = new(470, 1482, 480, 150);
-    public static readonly Rect VersionLine = new(0, 1840, 1080, 50);
+    public static readonly Rect Panel = new(60, 1345, 960, 400);
+    public static readonly Rect Ring = new(150, 1440, 240, 240);
+    public static readonly Rect ButtonBox = new(470, 1472, 480, 150);
+    public static readonly Rect Ticker = new(90, 1778, 900, 52);
+    public static readonly Rect VersionLine = new(0, 1846, 1080, 48);
 
     public static Rect DigitRect(int digit) =>
         new(DigitLeft + digit % 10 * (DigitCell + DigitGap), DigitTop + digit / 10 * (DigitCell + DigitGap), DigitCell, DigitCell);
@@ -47,6 +48,7 @@ public sealed class Showcase : Component
     RectTransform button = null!;
     AudioSource sound = null!;
     AudioClip? decide;
+    Text ticker = null!;
 
     public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
@@ -77,6 +79,7 @@ public sealed class Showcase : Component
         BuildTexts(t);
         BuildPanel(t);
 
+        BuildTicker(t);
         var version = Label(t, "Version", VersionLine, "v" + Runtime.Current.App.Version, Regular, 32, Ink.WithAlpha(0.6f), TextAnchor.MiddleCenter);
         version.RaycastTarget = false;
     }
@@ -116,8 +119,10 @@ public sealed class Showcase : Component
     /// <summary>A hop, a squash on landing and an elastic settle, once a second, with sparkles as it lands.</summary>
     void Bob(RectTransform tile, Rect r)
     {
-        var baseY = tile.AnchoredPosition.Y;
         // Scale about the tile's foot so the squash stays on the ground.
+        tile.Pivot = new Vector2(0.5f, 0);
+        tile.AnchoredPosition -= new Vector2(0, r.Height / 2);
+        var baseY = tile.AnchoredPosition.Y;
         var foot = Place("Sparkles", Transform, new Rect(r.X, r.YMax - 10, r.Width, 20));
         var sparkles = foot.AddComponent<ParticleSystem>(p =>
         {
@@ -140,7 +145,7 @@ public sealed class Showcase : Component
         foot.AddComponent<EffectGraphic>();
 
         Tweens.Sequence()
-            .Append(Tween.To(() => tile.AnchoredPosition.Y, y => tile.AnchoredPosition = tile.AnchoredPosition with { Y = y }, baseY + 70, 0.28f).SetEase(Ease.OutQuad))
+            .Append(Tween.To(() => tile.AnchoredPosition.Y, y => tile.AnchoredPosition = tile.AnchoredPosition with { Y = y }, baseY + 56, 0.28f).SetEase(Ease.OutQuad))
             .Append(Tween.To(() => tile.AnchoredPosition.Y, y => tile.AnchoredPosition = tile.AnchoredPosition with { Y = y }, baseY, 0.22f).SetEase(Ease.InQuad))
             .Append(tile.Scale(new Vector3(1.12f, 0.86f, 1), 0.07f))
             .Append(tile.Scale(Vector3.One, 0.43f).SetEase(Ease.OutElastic))
@@ -197,6 +202,44 @@ public sealed class Showcase : Component
             "タップで音 / Tap for a chime", Regular, 32, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter);
         Label(p, "Caption", In(new Rect(Ring.X - 40, Ring.YMax + 4, Ring.Width + 80, 44)),
             "ゲージ / Gauge", Regular, 32, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter);
+    }
+
+    /// <summary>The block values running right to left through a clipped strip.</summary>
+    void BuildTicker(Transform t)
+    {
+        var strip = Sliced(t, "Ticker", Ticker, "UI/panel", Color.White.WithAlpha(0.75f));
+        strip.Object.AddComponent<RectMask>();
+        var values = string.Concat(Enumerable.Range(0, 30).Select(d => Value(d) + "  •  "));
+        ticker = Add<Text>("Values", strip.Transform, default);
+        ticker.Content = values + values;
+        ticker.Font = Bold;
+        ticker.FontSize = 36;
+        ticker.Color = Ink;
+        ticker.WordWrap = false;
+        ticker.Alignment = TextAnchor.MiddleLeft;
+        ticker.RaycastTarget = false;
+        var rt = ticker.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
+        rt.Pivot = new Vector2(0, 0.5f);
+        rt.AnchoredPosition = new Vector2(24, 0);
+    }
+
+    protected override void OnStart()
+    {
+        // Sized once the host's fonts measure it; half the text is one full turn of the loop.
+        var rt = ticker.RectTransform;
+        float w = ticker.PreferredWidth;
+        rt.SizeDelta = new Vector2(w, Ticker.Height);
+        rt.AnchorPos(new Vector2(24 - w / 2, 0), w / 2 / 110f).SetEase(Ease.Linear).SetLoops(-1);
+    }
+
+    /// <summary>The value of a digit as the block pictures write it: 2, 4, ... 1024, 2K, ... 1G.</summary>
+    public static string Value(int digit)
+    {
+        int e = digit + 1;
+        string[] units = { "", "K", "M", "G" };
+        int u = e <= 10 ? 0 : e / 10;
+        return (1L << (e - 10 * u)) + units[u];
     }
 
     void Pulse()
