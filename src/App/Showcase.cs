@@ -78,10 +78,8 @@ public sealed class Showcase : Component
         BuildFruit(t);
         BuildTexts(t);
         BuildPanel(t);
-
         BuildTicker(t);
-        var version = Label(t, "Version", VersionLine, "v" + Runtime.Current.App.Version, Regular, 32, Ink.WithAlpha(0.6f), TextAnchor.MiddleCenter);
-        version.RaycastTarget = false;
+        Label(t, "Version", VersionLine, "v" + Runtime.Current.App.Version, Regular, 32, Ink.WithAlpha(0.6f), TextAnchor.MiddleCenter);
     }
 
     void BuildDigits(Transform t)
@@ -101,6 +99,7 @@ public sealed class Showcase : Component
 
     void BuildFruit(Transform t)
     {
+        RectTransform? hopper = null;
         for (int i = 0; i < FruitDigits.Length; i++)
         {
             var r = FruitRect(i);
@@ -112,8 +111,10 @@ public sealed class Showcase : Component
             var badge = Add<Image>("Number", tile.Transform, new Rect((FruitSize - n) / 2, FruitSize * 0.825f - n / 2, n, n));
             badge.Sprite = Sprite($"Numbers/number_{FruitDigits[i]:00}");
             badge.RaycastTarget = false;
-            if (i == BobbingFruit) Bob(tile.RectTransform, r);
+            if (i == BobbingFruit) hopper = tile.RectTransform;
         }
+        // After every tile, so the sparkles fly over the neighbours too.
+        if (hopper != null) Bob(hopper, FruitRect(BobbingFruit));
     }
 
     /// <summary>A hop, a squash on landing and an elastic settle, once a second, with sparkles as it lands.</summary>
@@ -129,16 +130,16 @@ public sealed class Showcase : Component
             p.Duration = 1f;
             p.Looping = true;
             p.RateOverTime = 0;
-            p.Bursts.Add(new Burst(0f, 18));
+            p.Bursts.Add(new Burst(0f, 22));
             p.Shape = EmitShape.Cone;
-            p.ShapeAngle = 70;
-            p.ShapeRadius = 70;
-            p.StartLifetime = new FloatRange(0.5f, 0.9f);
-            p.StartSpeed = new FloatRange(260, 520);
-            p.StartSize = new FloatRange(26, 52);
-            p.StartColor = Color.FromHex(0xFFE27A);
+            p.ShapeAngle = 40;
+            p.ShapeRadius = 60;
+            p.StartLifetime = new FloatRange(0.5f, 0.8f);
+            p.StartSpeed = new FloatRange(300, 460);
+            p.StartSize = new FloatRange(56, 96);
+            p.StartColor = Color.FromHex(0xFFB52E);
             p.ColorOverLifetime = new Gradient(Color.White, Color.White.WithAlpha(0));
-            p.SizeOverLifetime = new LifetimeRange(1f, 0.3f);
+            p.SizeOverLifetime = new LifetimeRange(1f, 0.4f);
             p.Gravity = new Vector3(0, -900, 0);
             p.Sprite = Sprite("UI/sparkle");
         });

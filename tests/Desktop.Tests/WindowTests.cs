@@ -118,7 +118,8 @@ public sealed class WindowTests : IDisposable
         for (int d = 0; d < 30; d++)
             AssertTile(img, area, Showcase.DigitRect(d), Sprite($"Blocks/Default/block_{d:00}"), Sprite($"Numbers/number_{d:00}"), 0.85f, $"block {d}");
         for (int i = 0; i < Showcase.FruitDigits.Length; i++)
-            if (i != Showcase.BobbingFruit)
+            // The hopping tile moves, and its sparkles can fly over its neighbours.
+            if (Math.Abs(i - Showcase.BobbingFruit) >= 2)
                 AssertTile(img, area, Showcase.FruitRect(i), Sprite($"Blocks/Fruit_0001/block_{Showcase.FruitDigits[i]:00}"), null, 0.6f, $"fruit tile {i}");
 
         // The panel: its picture at 95% over the background, in a spot left of its title.
