@@ -12,12 +12,13 @@ public static class Program
         options.AppName = "marvok";
         options.Version = AppVersion();
         using var host = new DesktopHost(options);
-        Showcase.Measurer = host.TextMeasurer;
-        host.Scenes.Register("Showcase", Showcase.Build);
-        host.DrawListProvider = () => Scenes.FindFirst<Showcase>()?.List;
+        RegisterScenes(host.Scenes);
         host.Scenes.Load(host.Scenes.RegisteredNames[0]);
         return host.Run();
     }
+
+    // The showcase stands in as the first scene until the title scene exists.
+    static void RegisterScenes(SceneManager scenes) => Showcase.Register(scenes);
 
     static string AppVersion()
     {

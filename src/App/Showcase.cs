@@ -1,95 +1,306 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
+using Engine.Effects;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace App;
 
 /// <summary>
-/// A stand-in first scene that draws with what the host offers: gradients, a made texture,
-/// rotated and squeezed quads, clipped text and text in both languages. Laid out at the
-/// 1080 x 1920 reference size and scaled to the screen.
+/// A stand-in first scene built from the engine's UI: every block picture, the fruit skin, both
+/// fonts in both languages, a sliced panel with a button that chimes, a radial gauge, a bobbing
+/// tile and a sparkle burst. Laid out at the 1080 x 1920 reference size, top-down.
 /// </summary>
 public sealed class Showcase : Component
 {
-    public static readonly int[] Hues = { 0xF7C948, 0xF59E3A, 0xEF6351, 0xE8508E, 0xB25FD8, 0x6C70E2, 0x3FA8E8, 0x2EC4B6, 0x5CC65C, 0xA3CC3A };
-    static readonly FontFace Bold = new("M+ 1 Bold", "", bold: true);
-    static readonly FontFace Regular = new("M+ 1 Regular", "");
-    static readonly Color Ink = Color.FromHex(0x4A3B35);
+    public const string SceneName = "Showcase";
+    public static readonly Color Ink = Color.FromHex(0x4A3B35);
+    public static readonly Color Pink = Color.FromHex(0xFF7690);
+    public static readonly Color Sky = Color.FromHex(0x3FB8E8);
+    static readonly FontFace Bold = new("M+ 1 Bold", "fonts/Mplus1-Bold.otf", bold: true);
+    static readonly FontFace Regular = new("M+ 1 Regular", "fonts/Mplus1-Regular.otf");
 
-    /// <summary>Set by the host so labels can be centred with the real fonts.</summary>
-    public static ITextMeasurer Measurer { get; set; } = new EstimateMeasurer();
+    // Where things sit, in reference units from the top-left corner; the window tests read these.
+    public static readonly Rect Logo = new(180, 40, 720, 320);
+    public static readonly Rect DigitPanel = new(40, 400, 1000, 328);
+    public const float DigitCell = 88, DigitGap = 8, DigitLeft = 64, DigitTop = 424;
+    public const float FruitSize = 160, FruitGap = 30, FruitTop = 790;
+    public static readonly int[] FruitDigits = { 0, 3, 6, 13, 24 };
+    public const int BobbingFruit = 2;
+    public static readonly Rect Panel = new(60, 1345, 960, 400);
+    public static readonly Rect Ring = new(150, 1440, 240, 240);
+    public static readonly Rect ButtonBox = new(470, 1472, 480, 150);
+    public static readonly Rect Ticker = new(90, 1778, 900, 52);
+    public static readonly Rect VersionLine = new(0, 1846, 1080, 48);
 
-    public DrawList List { get; } = new();
-    Texture? tile;
+    public static Rect DigitRect(int digit) =>
+        new(DigitLeft + digit % 10 * (DigitCell + DigitGap), DigitTop + digit / 10 * (DigitCell + DigitGap), DigitCell, DigitCell);
 
-    public static void Build(Scene scene) => new SceneObject("Showcase").AddComponent<Showcase>();
-
-    protected override void OnCreate() => tile = MakeTile(96);
-
-    protected override void OnLateUpdate()
+    public static Rect FruitRect(int i)
     {
-        var l = List;
-        l.Clear();
-        l.ScreenSize = new Vector2(1080, 1920);
-        l.ClearColor = Color.FromHex(0xFFF4E4);
-        float t = Time.TimeSinceStart;
-
-        // Background gradient, top to bottom.
-        var top = Color.FromHex(0xFFF4E4);
-        var bottom = Color.FromHex(0xFFE3C8);
-        for (int i = 0; i < 16; i++)
-            l.Rect(null, new Rect(0, i * 120, 1080, 121), Color.Lerp(top, bottom, (i + 0.5f) / 16f));
-
-        l.Text("Marvok", Bold, 110, new Vector2(60, 60), Ink);
-        l.Text("M+ 1 Regular: body text 40", Regular, 40, new Vector2(60, 230), Ink);
-
-        // Tiles in the ten hues, two rows.
-        for (int i = 0; i < 10; i++)
-        {
-            float x = 60 + (i % 5) * 200, y = 400 + (i / 5) * 220;
-            l.Rect(tile, new Rect(x, y, 180, 180), Color.FromHex(Hues[i]));
-            var label = (2 << i).ToString();
-            float size = label.Length > 3 ? 52 : 64;
-            var m = Measurer.Measure(label, Bold, size);
-            l.Text(label, Bold, size, new Vector2(x + 90 - m.X / 2, y + 90 - m.Y / 2), Color.White, outlineWidth: 3, outlineColor: Color.FromHex(0x4A3B35, 200));
-        }
-
-        l.Text("こんにちは、世界！", Bold, 64, new Vector2(60, 880), Ink);
-        l.Text("Hello, world!", Regular, 64, new Vector2(60, 980), Ink);
-        l.Text("マージして数字を大きく", Regular, 48, new Vector2(60, 1080), Ink, outlineWidth: 2, outlineColor: Color.White);
-
-        // A quad turning about its centre and a squeezed one.
-        var c = new Vector2(270, 1400);
-        var turn = Matrix3x2.CreateRotation(t) * Matrix3x2.CreateTranslation(c);
-        Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), turn);
-        l.Quad(tile, P(-90, -90), P(90, -90), P(90, 90), P(-90, 90), Vector2.Zero, Vector2.One, Color.FromHex(0x3FB8E8));
-        l.Quad(tile, new(460, 1320), new(640, 1340), new(620, 1480), new(480, 1500), Vector2.Zero, Vector2.One, Color.FromHex(0xFF7690, 200));
-        l.Text("回る", Bold, 48, new Vector2(720, 1340), Ink, rotation: 15);
-
-        // A clipped box: the text runs past its right edge and is cut.
-        l.Rect(null, new Rect(60, 1620, 960, 120), Color.FromHex(0xFFFFFF, 242));
-        l.PushClip(new Rect(80, 1630, 400, 100));
-        l.Text("Clipped text that runs on and on", Regular, 48, new Vector2(80 - (t * 40 % 200), 1650), Ink);
-        l.PopClip();
-        l.Text("v" + Runtime.Current.App.Version, Regular, 32, new Vector2(60, 1840), Ink.WithAlpha(0.7f));
+        float w = FruitDigits.Length * FruitSize + (FruitDigits.Length - 1) * FruitGap;
+        return new((1080 - w) / 2 + i * (FruitSize + FruitGap), FruitTop, FruitSize, FruitSize);
     }
 
-    /// <summary>A white rounded square with a soft top highlight, tinted per hue when drawn.</summary>
-    static Texture MakeTile(int size)
+    Image ring = null!;
+    Text percent = null!;
+    RectTransform button = null!;
+    AudioSource sound = null!;
+    AudioClip? decide;
+    Text ticker = null!;
+
+    public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
+
+    public static void Build(Scene scene)
     {
-        var tex = new Texture("tile", size, size);
-        float r = size * 0.18f;
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+        var root = SceneObject.CreateUI("Canvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0.5f; });
+        root.AddComponent<Showcase>();
+    }
+
+    protected override void OnCreate()
+    {
+        var t = Transform;
+        var bg = Add<Image>("Background", t, new Rect(0, 0, 1080, 1920));
+        bg.RectTransform.Stretch();
+        bg.Sprite = Sprite("Backgrounds/bg_normal");
+        bg.RaycastTarget = false;
+
+        var logo = Add<Image>("Logo", t, Logo);
+        logo.Sprite = Sprite("Title/logo");
+        logo.PreserveAspect = true;
+        logo.RaycastTarget = false;
+        logo.Transform.Scale(1.03f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        BuildDigits(t);
+        BuildFruit(t);
+        BuildTexts(t);
+        BuildPanel(t);
+        BuildTicker(t);
+        Label(t, "Version", VersionLine, "v" + Runtime.Current.App.Version, Regular, 32, Ink.WithAlpha(0.6f), TextAnchor.MiddleCenter);
+    }
+
+    void BuildDigits(Transform t)
+    {
+        Sliced(t, "DigitShadow", Offset(DigitPanel, 0, 10, 12), "UI/panel_shadow", Color.White.WithAlpha(0.7f));
+        Sliced(t, "DigitPanel", DigitPanel, "UI/panel", Color.White.WithAlpha(0.95f));
+        for (int d = 0; d < 30; d++)
         {
-            float dx = MathF.Max(MathF.Max(r - (x + 0.5f), (x + 0.5f) - (size - r)), 0);
-            float dy = MathF.Max(MathF.Max(r - (y + 0.5f), (y + 0.5f) - (size - r)), 0);
-            float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0, 1);
-            float shade = y < size * 0.12f ? 1f : 0.92f - 0.12f * y / size;
-            int o = (y * size + x) * 4;
-            tex.Pixels[o] = tex.Pixels[o + 1] = tex.Pixels[o + 2] = (byte)(255 * shade);
-            tex.Pixels[o + 3] = (byte)(255 * a);
+            var block = Add<Image>($"Block{d:00}", t, DigitRect(d));
+            block.Sprite = Sprite($"Blocks/Default/block_{d:00}");
+            block.RaycastTarget = false;
+            var number = Add<Image>("Number", block.Transform, new Rect(0, 0, DigitCell, DigitCell));
+            number.Sprite = Sprite($"Numbers/number_{d:00}");
+            number.RaycastTarget = false;
         }
-        tex.MarkChanged();
-        return tex;
+    }
+
+    void BuildFruit(Transform t)
+    {
+        RectTransform? hopper = null;
+        for (int i = 0; i < FruitDigits.Length; i++)
+        {
+            var r = FruitRect(i);
+            var tile = Add<Image>($"Fruit{FruitDigits[i]:00}", t, r);
+            tile.Sprite = Sprite($"Blocks/Fruit_0001/block_{FruitDigits[i]:00}");
+            tile.RaycastTarget = false;
+            // The badge sits across the lower fifth of the picture.
+            float n = FruitSize * 0.36f;
+            var badge = Add<Image>("Number", tile.Transform, new Rect((FruitSize - n) / 2, FruitSize * 0.825f - n / 2, n, n));
+            badge.Sprite = Sprite($"Numbers/number_{FruitDigits[i]:00}");
+            badge.RaycastTarget = false;
+            if (i == BobbingFruit) hopper = tile.RectTransform;
+        }
+        // After every tile, so the sparkles fly over the neighbours too.
+        if (hopper != null) Bob(hopper, FruitRect(BobbingFruit));
+    }
+
+    /// <summary>A hop, a squash on landing and an elastic settle, once a second, with sparkles as it lands.</summary>
+    void Bob(RectTransform tile, Rect r)
+    {
+        // Scale about the tile's foot so the squash stays on the ground.
+        tile.Pivot = new Vector2(0.5f, 0);
+        tile.AnchoredPosition -= new Vector2(0, r.Height / 2);
+        var baseY = tile.AnchoredPosition.Y;
+        var foot = Place("Sparkles", Transform, new Rect(r.X, r.YMax - 10, r.Width, 20));
+        var sparkles = foot.AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 1f;
+            p.Looping = true;
+            p.RateOverTime = 0;
+            p.Bursts.Add(new Burst(0f, 22));
+            p.Shape = EmitShape.Cone;
+            p.ShapeAngle = 40;
+            p.ShapeRadius = 60;
+            p.StartLifetime = new FloatRange(0.5f, 0.8f);
+            p.StartSpeed = new FloatRange(300, 460);
+            p.StartSize = new FloatRange(56, 96);
+            p.StartColor = Color.FromHex(0xFFB52E);
+            p.ColorOverLifetime = new Gradient(Color.White, Color.White.WithAlpha(0));
+            p.SizeOverLifetime = new LifetimeRange(1f, 0.4f);
+            p.Gravity = new Vector3(0, -900, 0);
+            p.Sprite = Sprite("UI/sparkle");
+        });
+        foot.AddComponent<EffectGraphic>();
+
+        Tweens.Sequence()
+            .Append(Tween.To(() => tile.AnchoredPosition.Y, y => tile.AnchoredPosition = tile.AnchoredPosition with { Y = y }, baseY + 56, 0.28f).SetEase(Ease.OutQuad))
+            .Append(Tween.To(() => tile.AnchoredPosition.Y, y => tile.AnchoredPosition = tile.AnchoredPosition with { Y = y }, baseY, 0.22f).SetEase(Ease.InQuad))
+            .Append(tile.Scale(new Vector3(1.12f, 0.86f, 1), 0.07f))
+            .Append(tile.Scale(Vector3.One, 0.43f).SetEase(Ease.OutElastic))
+            .SetLoops(-1)
+            .SetTarget(tile);
+        // The burst fires at each cycle start; the first hop starts the cycle, so shift it to the landing.
+        sparkles.Stop(clear: true);
+        Tweens.Sequence().AppendInterval(0.5f).AppendCallback(() => sparkles.Play()).SetTarget(sparkles);
+    }
+
+    void BuildTexts(Transform t)
+    {
+        bool ja = Runtime.Current.App.SystemLanguage == SystemLanguage.Japanese;
+        var outline = Ink;
+        Label(t, "TitleJa", new Rect(40, 985, 1000, 90), "数字をつなげて大きくしよう！", Bold, 64, Color.White, TextAnchor.MiddleCenter, 5, outline);
+        Label(t, "TitleEn", new Rect(40, 1075, 1000, 70), "Merge the tiles, grow the numbers!", Bold, 48, Color.White, TextAnchor.MiddleCenter, 4, outline);
+        Label(t, "BodyJa", new Rect(40, 1160, 1000, 60), "同じブロックを重ねると <color=#FF7690>2倍</color> になります", Regular, 40, Ink, TextAnchor.MiddleCenter);
+        Label(t, "BodyEn", new Rect(40, 1222, 1000, 60), "Two of a kind make the <color=#3FB8E8>next number</color> up", Regular, 40, Ink, TextAnchor.MiddleCenter);
+        Label(t, "Language", new Rect(40, 1284, 1000, 44), ja ? "表示言語：日本語" : "Language: English", Regular, 32, Ink.WithAlpha(0.7f), TextAnchor.MiddleCenter);
+    }
+
+    void BuildPanel(Transform t)
+    {
+        bool ja = Runtime.Current.App.SystemLanguage == SystemLanguage.Japanese;
+        Sliced(t, "PanelShadow", Offset(Panel, 0, 12, 14), "UI/panel_shadow", Color.White.WithAlpha(0.8f));
+        var panel = Sliced(t, "Panel", Panel, "UI/panel", Color.White.WithAlpha(0.95f));
+        var p = panel.Transform;
+        Rect In(Rect r) => new(r.X - Panel.X, r.Y - Panel.Y, r.Width, r.Height);
+
+        var track = Add<Image>("RingTrack", p, In(Ring));
+        track.Sprite = Sprite("UI/ring");
+        track.Color = Ink.WithAlpha(0.12f);
+        ring = Add<Image>("Ring", p, In(Ring));
+        ring.Sprite = Sprite("UI/ring");
+        ring.Color = Pink;
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.2f;
+        ring.Fill(0.95f, 1.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        percent = Label(p, "Percent", In(Ring), "", Bold, 64, Ink, TextAnchor.MiddleCenter);
+
+        var b = Sliced(p, "Button", In(ButtonBox), "UI/button_primary", Color.White);
+        b.RaycastTarget = true;
+        button = b.RectTransform;
+        Label(b.Transform, "Label", new Rect(0, -6, ButtonBox.Width, ButtonBox.Height), ja ? "タップ！" : "TAP ME", Bold, 56, Color.White,
+            TextAnchor.MiddleCenter, 3, Color.FromHex(0xC2405C));
+        var click = b.Object.AddComponent<Button>();
+        click.OnClick.AddListener(Pulse);
+        sound = b.Object.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
+        decide = Resources.Load<AudioClip>("Audio/SE/DECIDE");
+        Label(p, "Title", In(new Rect(Panel.X, Panel.Y + 26, Panel.Width, 60)),
+            "サウンドと動き <color=#3FB8E8>/</color> Sound and motion", Bold, 40, Ink, TextAnchor.MiddleCenter);
+        Label(p, "Hint", In(new Rect(ButtonBox.X - 20, ButtonBox.YMax + 14, ButtonBox.Width + 40, 44)),
+            "タップで音 / Tap for a chime", Regular, 32, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter);
+        Label(p, "Caption", In(new Rect(Ring.X - 40, Ring.YMax + 4, Ring.Width + 80, 44)),
+            "ゲージ / Gauge", Regular, 32, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter);
+    }
+
+    /// <summary>The block values running right to left through a clipped strip.</summary>
+    void BuildTicker(Transform t)
+    {
+        var strip = Sliced(t, "Ticker", Ticker, "UI/panel", Color.White.WithAlpha(0.75f));
+        strip.Object.AddComponent<RectMask>();
+        var values = string.Concat(Enumerable.Range(0, 30).Select(d => Value(d) + "  •  "));
+        ticker = Add<Text>("Values", strip.Transform, default);
+        ticker.Content = values + values;
+        ticker.Font = Bold;
+        ticker.FontSize = 36;
+        ticker.Color = Ink;
+        ticker.WordWrap = false;
+        ticker.Alignment = TextAnchor.MiddleLeft;
+        ticker.RaycastTarget = false;
+        var rt = ticker.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
+        rt.Pivot = new Vector2(0, 0.5f);
+        rt.AnchoredPosition = new Vector2(24, 0);
+    }
+
+    protected override void OnStart()
+    {
+        // Sized once the host's fonts measure it; half the text is one full turn of the loop.
+        var rt = ticker.RectTransform;
+        float w = ticker.PreferredWidth;
+        rt.SizeDelta = new Vector2(w, Ticker.Height);
+        rt.AnchorPos(new Vector2(24 - w / 2, 0), w / 2 / 110f).SetEase(Ease.Linear).SetLoops(-1);
+    }
+
+    /// <summary>The value of a digit as the block pictures write it: 2, 4, ... 1024, 2K, ... 1G.</summary>
+    public static string Value(int digit)
+    {
+        int e = digit + 1;
+        string[] units = { "", "K", "M", "G" };
+        int u = e <= 10 ? 0 : e / 10;
+        return (1L << (e - 10 * u)) + units[u];
+    }
+
+    void Pulse()
+    {
+        sound.PlayOneShot(decide);
+        Tweens.Kill(button);
+        button.LocalScale = Vector3.One;
+        Tweens.Sequence()
+            .Append(button.Scale(1.12f, 0.08f))
+            .Append(button.Scale(1f, 0.5f).SetEase(Ease.OutElastic))
+            .SetTarget(button);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (percent != null) percent.Content = $"{MathF.Round(ring.FillAmount * 100):0}<size=36>%</size>";
+    }
+
+    static Sprite? Sprite(string name) => Resources.Load<Sprite>("Sprites/" + name);
+
+    static Rect Offset(Rect r, float dx, float dy, float grow) => new(r.X + dx - grow, r.Y + dy - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+
+    /// <summary>
+    /// A child placed by its top-left corner in the parent's top-down layout; the pivot is its
+    /// centre so scale tweens grow it in place.
+    /// </summary>
+    static T Add<T>(string name, Transform parent, Rect topDown) where T : Component, new() => Place(name, parent, topDown).AddComponent<T>();
+
+    static SceneObject Place(string name, Transform parent, Rect topDown)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        var rt = o.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.SizeDelta = topDown.Size;
+        rt.AnchoredPosition = new Vector2(topDown.X + topDown.Width / 2, -(topDown.Y + topDown.Height / 2));
+        return o;
+    }
+
+    static Image Sliced(Transform parent, string name, Rect r, string sprite, Color color)
+    {
+        var img = Add<Image>(name, parent, r);
+        img.Sprite = Sprite(sprite);
+        img.Type = ImageType.Sliced;
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    static Text Label(Transform parent, string name, Rect r, string content, FontFace font, float size, Color color, TextAnchor align,
+        float outline = 0, Color outlineColor = default)
+    {
+        var text = Add<Text>(name, parent, r);
+        text.Content = content;
+        text.Font = font;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = align;
+        text.OutlineWidth = outline;
+        text.OutlineColor = outlineColor;
+        text.RaycastTarget = false;
+        return text;
     }
 }

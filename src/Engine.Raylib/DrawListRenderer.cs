@@ -137,11 +137,31 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.TexCoord2f(uv1.X, uv0.Y); Rlgl.Vertex2f(p1.X, p1.Y);
     }
 
-    static readonly Vector2[] OutlineDirs =
+    static readonly Dictionary<int, Vector2[]> rings = new();
+
+    /// <summary>
+    /// Where the outline copies of a glyph go for an outline <paramref name="pixels"/> wide on screen,
+    /// as offsets in pixels. Eight directions for thin outlines; wider ones get more, so neighbouring
+    /// copies stay about a pixel and a half apart and corners do not show as steps, plus a half-width
+    /// ring that fills thin strokes in.
+    /// </summary>
+    public static IEnumerable<Vector2> OutlineOffsets(float pixels)
     {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
+        if (!(pixels > 0)) yield break;
+        int n = pixels <= 2f ? 8 : Math.Min(48, (int)MathF.Ceiling(2 * MathF.PI * pixels / 1.5f / 8) * 8);
+        foreach (var d in Ring(n)) yield return d * pixels;
+        if (pixels > 2.5f)
+            foreach (var d in Ring(8)) yield return d * (pixels * 0.5f);
+    }
+
+    static Vector2[] Ring(int n)
+    {
+        if (rings.TryGetValue(n, out var r)) return r;
+        r = new Vector2[n];
+        for (int i = 0; i < n; i++) r[i] = new Vector2(MathF.Cos(i * 2 * MathF.PI / n), MathF.Sin(i * 2 * MathF.PI / n));
+        rings[n] = r;
+        return r;
+    }
 
     void Text(in DrawCommand c)
     {
@@ -150,7 +170,9 @@ public sealed class DrawListRenderer : IDisposable
         if (c.OutlineWidth > 0 && c.OutlineColor.A > 0)
         {
             var oc = ToRl(c.OutlineColor with { A = c.OutlineColor.A * c.Color.A });
-            foreach (var d in OutlineDirs) Run(font, in c, d * c.OutlineWidth, oc);
+            // Offsets are in list units; the ring is chosen for the width as it lands on screen.
+            float k = MathF.Max(MathF.Max(scale.X, scale.Y), 1e-3f);
+            foreach (var d in OutlineOffsets(c.OutlineWidth * k)) Run(font, in c, d / k, oc);
         }
         Run(font, in c, Vector2.Zero, ToRl(c.Color));
     }

@@ -10,13 +10,22 @@ public static class AppRunner
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
-    public static string AppDll
+    /// <summary>The folder of the solution file, above the test's output folder.</summary>
+    public static string SolutionDir
     {
         get
         {
             var dir = new DirectoryInfo(AppContext.BaseDirectory);
             while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Marvok.slnx"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException("Cannot find the solution folder above " + AppContext.BaseDirectory);
+            return dir?.FullName ?? throw new InvalidOperationException("Cannot find the solution folder above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string AppDll
+    {
+        get
+        {
+            var dir = new DirectoryInfo(SolutionDir);
 #if DEBUG
             const string config = "Debug";
 #else

@@ -50,3 +50,26 @@ public class LetterboxTests
         Assert.Equal((w, h, shot, frames), (o.Width, o.Height, o.ScreenshotPath, o.Frames));
     }
 }
+
+public class OutlineTests
+{
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    [InlineData(5f)]
+    [InlineData(10f)]
+    public void OutlineCopies_SitCloseEnoughThatCornersDoNotShowSteps(float width)
+    {
+        var ring = DrawListRenderer.OutlineOffsets(width).Where(d => MathF.Abs(d.Length() - width) < 1e-3f)
+            .OrderBy(d => MathF.Atan2(d.Y, d.X)).ToList();
+        Assert.True(ring.Count >= 8, $"{ring.Count} copies");
+        // Thin outlines keep the cheap eight copies.
+        if (width <= 2) Assert.Equal(8, DrawListRenderer.OutlineOffsets(width).Count());
+        float widest = ring.Select((d, i) => Vector2.Distance(d, ring[(i + 1) % ring.Count])).Max();
+        Assert.True(width <= 2 || widest <= 1.6f, $"copies {widest} px apart at {width} px");
+    }
+
+    [Fact]
+    public void NoOutline_HasNoCopies() => Assert.Empty(DrawListRenderer.OutlineOffsets(0));
+}
