@@ -11,10 +11,19 @@ public static class Program
         var options = EngineOptions.Parse(args);
         options.AppName = "marvok";
         options.Version = AppVersion();
+        var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
         using var host = new DesktopHost(options);
-        RegisterScenes(host.Scenes);
-        host.Scenes.Load(host.Scenes.RegisteredNames[0]);
-        return host.Run();
+        var server = ContentStartup.StartAsync(host.Runtime, contentUrl).GetAwaiter().GetResult();
+        try
+        {
+            RegisterScenes(host.Scenes);
+            host.Scenes.Load(host.Scenes.RegisteredNames[0]);
+            return host.Run();
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
     }
 
     // The showcase stands in as the first scene until the title scene exists.
