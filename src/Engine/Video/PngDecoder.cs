@@ -163,25 +163,5 @@ public static class PngDecoder
         return (raw[row + (bit >> 3)] >> shift) & ((1 << depth) - 1);
     }
 
-    static uint[]? crcTable;
-
-    internal static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        var table = crcTable ??= MakeTable();
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in data) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
+    internal static uint Crc32(ReadOnlySpan<byte> data) => Bundles.Crc32.Compute(data);
 }
