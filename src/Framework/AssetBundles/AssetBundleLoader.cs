@@ -307,16 +307,7 @@ public class AssetBundleLoader
                     timeoutTick, true, loadingDependentBundleNames, useHashCache, _ => Nothing()));
                 loadingDependentBundleNames.Add(dep);
             }
-            while (deps.Count > 0)
-            {
-                for (int i = 0; i < deps.Count; i++)
-                {
-                    if (deps[i].MoveNext()) continue;
-                    (deps[i] as IDisposable)?.Dispose();
-                    deps.RemoveAt(i--);
-                }
-                if (deps.Count > 0) yield return null;
-            }
+            while (StepAll(deps)) yield return null;
         }
         finally
         {
@@ -496,16 +487,7 @@ public class AssetBundleLoader
                         (_, err, reason, status) => errors.Add(new DependentBundleError(name, err, reason, status)), timeoutTick, true, loadingDependentBundleNames));
                     loadingDependentBundleNames.Add(dep);
                 }
-                while (deps.Count > 0)
-                {
-                    for (int i = 0; i < deps.Count; i++)
-                    {
-                        if (deps[i].MoveNext()) continue;
-                        (deps[i] as IDisposable)?.Dispose();
-                        deps.RemoveAt(i--);
-                    }
-                    if (deps.Count > 0) yield return null;
-                }
+                while (StepAll(deps)) yield return null;
             }
             finally
             {
@@ -583,6 +565,18 @@ public class AssetBundleLoader
         else Tarvish.Mainthread_Commit(routine);
         return bundleName;
     }
+
+    /// <summary>Steps every routine once, drops the finished ones; true while some are left.</summary>
+    static bool StepAll(List<IEnumerator> routines)
+    {
+        for (int i = 0; i < routines.Count; i++)
+        {
+            if (routines[i].MoveNext()) continue;
+            (routines[i] as IDisposable)?.Dispose();
+            routines.RemoveAt(i--);
+        }
+        return routines.Count > 0;
+    }
 }
 
 /// <summary>The preloader's handle on the request hooks; its lists and runs come with the preload feature.</summary>
@@ -599,4 +593,5 @@ public class AssetBundlePreloader
             if (code >= 200 && code <= 299) ok(id, data); else ng(id, code, reason, new TarvishStatus(false, false));
         });
     }
+
 }
