@@ -14,8 +14,7 @@ public static class Program
         using var host = new DesktopHost(options);
         Showcase.Measurer = host.TextMeasurer;
         host.Scenes.Register("Showcase", Showcase.Build);
-        host.DrawListProvider = () => Scenes.FindFirst<Showcase>()?.List;
-        host.Scenes.Load(host.Scenes.RegisteredNames[0]);
+        Marvok.GameSetup.Start(options.Rest);
         return host.Run();
     }
 
