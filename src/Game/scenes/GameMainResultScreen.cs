@@ -36,11 +36,11 @@ public static class GameMainResultScreen
         SceneUi.Text("ScoreLabel", r, 540, 580, 600, 60, T("RESULT_SCORE"), 40, SceneUi.Ink.WithAlpha(0.75f), bold: false);
         var score = SceneUi.Text("Score", r, 540, 675, 860, 130, "0", 110);
         var bestRow = SceneUi.Node("Best", r, 540, 790, 600, 60);
-        SceneUi.Image("BestIcon", bestRow.Transform, 400, 790, 56, 56, "Icons/crown", Color.FromHex(0xF7C948));
-        SceneUi.Text("BestLabel", bestRow.Transform, 480, 790, 160, 60, T("RESULT_BEST"), 36, SceneUi.Ink.WithAlpha(0.75f), bold: false, align: TextAnchor.MiddleLeft);
-        var best = SceneUi.Text("BestScore", bestRow.Transform, 720, 790, 320, 60, "0", 44, align: TextAnchor.MiddleLeft);
-        var stamp = SceneUi.Image("NewRecord", r, 830, 610, 260, 110, "UI/bubble", SceneUi.Pink, sliced: true);
-        SceneUi.Text("NewRecordText", stamp.Transform, 830, 602, 240, 80, T("RESULT_NEW_RECORD"), 38, Color.White);
+        SceneUi.Image("BestIcon", bestRow.Transform, 390, 790, 56, 56, "Icons/crown", Color.FromHex(0xF7C948));
+        SceneUi.Text("BestLabel", bestRow.Transform, 510, 790, 160, 60, T("RESULT_BEST"), 36, SceneUi.Ink.WithAlpha(0.75f), bold: false, align: TextAnchor.MiddleLeft);
+        var best = SceneUi.Text("BestScore", bestRow.Transform, 740, 790, 300, 60, "0", 44, align: TextAnchor.MiddleLeft);
+        var stamp = SceneUi.Image("NewRecord", r, 850, 570, 260, 110, "UI/bubble", SceneUi.Pink, sliced: true);
+        SceneUi.Text("NewRecordText", stamp.Transform, 850, 562, 240, 80, T("RESULT_NEW_RECORD"), 38, Color.White);
         stamp.Transform.LocalEulerAngles = new Vector3(0, 0, 12);
 
         // ---- continue part ----
@@ -52,8 +52,8 @@ public static class GameMainResultScreen
         for (int i = 0; i < hearts.Length; i++)
         {
             float x = 540 + (i - 1) * 170;
-            SceneUi.Image("HeartEmpty" + i, lives.Transform, x, 960, 130, 130, "Icons/heart_empty", new Color(1, 1, 1, 0.9f));
-            hearts[i] = SceneUi.Image("Heart" + i, lives.Transform, x, 960, 130, 130, "Icons/heart");
+            SceneUi.Image("HeartEmpty" + i, lives.Transform, x, 960, 130, 130, "Icons/heart_empty", Color.FromHex(0xE3D6D0));
+            hearts[i] = SceneUi.Image("Heart" + i, lives.Transform, x, 960, 130, 130, "Icons/heart", SceneUi.Pink);
         }
         var encourage = SceneUi.Text("Encourage", k, 540, 1090, 820, 110, T("RESULT_ENCOURAGE"), 34, SceneUi.Ink, bold: false);
 
@@ -86,24 +86,24 @@ public static class GameMainResultScreen
         var final = SceneUi.Node("Final", r, 540, 1200, 1080, 900);
         var f = final.Transform;
         var mater = SceneUi.Node("StageGauge", f, 540, 1000, 860, 220);
-        SceneUi.Text("NextLabel", mater.Transform, 540, 930, 760, 60, T("RESULT_NEXT_AREA"), 38, SceneUi.Ink.WithAlpha(0.8f), bold: false);
+        SceneUi.Text("NextLabel", mater.Transform, 540, 910, 760, 60, T("RESULT_NEXT_AREA"), 38, SceneUi.Ink.WithAlpha(0.8f), bold: false);
         SceneUi.Image("GaugeFrame", mater.Transform, 540, 1010, 780, 64, "UI/gauge_frame", sliced: true);
         var bar = SceneUi.Image("GaugeBar", mater.Transform, 540, 1010, 760, 48, "UI/gauge_fill", sliced: true);
         bar.RectTransform.Pivot = new Vector2(0, 0.5f);
         bar.RectTransform.AnchoredPosition -= new Vector2(380, 0);
         var next = SceneUi.Text("NextScore", mater.Transform, 540, 1085, 760, 70, "", 48);
         var newMap = SceneUi.Node("NewMapOpen", f, 540, 1000, 860, 220);
-        SceneUi.Image("NewMapIcon", newMap.Transform, 540, 950, 110, 110, "Icons/map", SceneUi.Sky);
-        SceneUi.Text("NewMapText", newMap.Transform, 540, 1060, 820, 80, T("RESULT_NEW_MAP"), 46, SceneUi.Sky);
-        var levelUp = SceneUi.Text("LevelUp", f, 540, 870, 700, 90, T("RESULT_LEVEL_UP"), 64, Color.FromHex(0xF59E3A));
+        SceneUi.Image("NewMapIcon", newMap.Transform, 540, 930, 110, 110, "Icons/map", SceneUi.Sky);
+        SceneUi.Text("NewMapText", newMap.Transform, 540, 1040, 820, 80, T("RESULT_NEW_MAP"), 46, SceneUi.Sky);
+        var levelUp = SceneUi.Text("LevelUp", f, 540, 1170, 700, 90, T("RESULT_LEVEL_UP"), 64, Color.FromHex(0xF59E3A));
         levelUp.OutlineWidth = 3;
         levelUp.OutlineColor = Color.White;
         levelUp.Transform.LocalScale = Vector3.Zero;
         var levelUpAnim = levelUp.Object.AddComponent<Animator>(a =>
             a.AddState("Play", new AnimationClip("Play", 1.1f)
                 .Scale("", (0f, Vector3.Zero), (0.2f, new Vector3(1.3f, 1.3f, 1)), (0.35f, Vector3.One), (0.9f, Vector3.One), (1.1f, Vector3.Zero))));
-        var area = SceneUi.Image("OpenArea", f, 540, 870, 720, 110, "UI/bubble", SceneUi.Sky, sliced: true);
-        SceneUi.Text("OpenAreaText", area.Transform, 540, 862, 680, 80, T("RESULT_NEW_AREA"), 44, Color.White);
+        var area = SceneUi.Image("OpenArea", f, 540, 1180, 720, 110, "UI/bubble", SceneUi.Sky, sliced: true);
+        SceneUi.Text("OpenAreaText", area.Transform, 540, 1172, 680, 80, T("RESULT_NEW_AREA"), 44, Color.White);
         area.Object.SetActive(true);
 
         var buttons = SceneUi.Node("ResultButtons", f, 540, 1400, 860, 320);
