@@ -126,3 +126,42 @@ public class TitleTests
         finally { TitleMain.IsFirstDataLoaded = () => true; }
     }
 }
+
+public class TitleToResultTests
+{
+    [Fact]
+    public void Title_to_puzzle_to_result_with_hearts_and_the_continue_offer()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register();
+        Rng.Seed(3);
+        host.LoadScene(TitleScene.SceneName);
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true, 600));
+        host.Tap(host.FromTopLeft(540, 1300));
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleMain>() != null, 120));
+        var main = Scenes.FindFirst<PazzleMain>()!;
+        var manager = Scenes.FindFirst<PazzleManager>()!;
+        var board = Scenes.FindFirst<PazzleLanes>()!;
+        var controller = Scenes.FindFirst<PazzleController>()!;
+        PazzleBlock? last = null;
+        for (int frame = 0; frame < 30000 && main.CurrentPhase == PazzleMain.Phase.PLAY; frame++)
+        {
+            var move = board.MoveBlock;
+            if (move != null && move != last && !controller.IsPause && controller.touchEnable)
+            {
+                last = move;
+                host.Tap(host.FromTopLeft(GameMainScene.LaneCenterX(2), 1000));
+                continue;
+            }
+            if (manager.IsLevelUpOpen) manager.OnCloseLevelUp();
+            host.RunFrame();
+        }
+        Assert.Equal(PazzleMain.Phase.RESULT, main.CurrentPhase);
+        var result = Scenes.FindFirst<PazzleResult>(true)!;
+        Assert.True(host.RunUntil(() => result.continueTipRoot!.ActiveSelf, 900));
+        Assert.True(result.IsPlay);
+        Assert.Equal(PazzleResult.ResultType.Continue, result.CurrentType);
+        Assert.Equal(3, result.lifeImages.Count(h => h.Object.ActiveSelf));
+        Assert.Equal(PazzleScore.GetScoreString(Scenes.FindFirst<PazzleScore>()!.Score), result.scoreText!.Content);
+    }
+}
