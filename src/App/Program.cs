@@ -14,6 +14,8 @@ public static class Program
         using var host = new DesktopHost(options);
         Showcase.Measurer = host.TextMeasurer;
         host.Scenes.Register("Showcase", Showcase.Build);
+        var ui = host.DrawListProvider;
+        host.DrawListProvider = () => Scenes.FindFirst<Showcase>()?.List ?? ui?.Invoke();
         Marvok.GameSetup.Start(options.Rest);
         return host.Run();
     }

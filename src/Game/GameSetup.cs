@@ -17,16 +17,24 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Registers everything and opens the first scene. A development build also takes
-    /// "--open-result continue|final", which opens the puzzle straight on that result screen.
+    /// Registers everything and opens the first scene, or the registered scene named by
+    /// "--scene NAME". A development build also takes "--open-result continue|tip|final", which
+    /// opens the puzzle straight on that result screen.
     /// </summary>
     public static void Start(IReadOnlyList<string> args)
     {
         Register();
-        int i = args is List<string> l ? l.IndexOf("--open-result") : -1;
-        if (i >= 0 && i + 1 < args.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
+        var list = args.ToList();
+        int i = list.IndexOf("--open-result");
+        if (i >= 0 && i + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
         {
-            DevResultScreen.Open(args[i + 1]);
+            DevResultScreen.Open(list[i + 1]);
+            return;
+        }
+        int s = list.IndexOf("--scene");
+        if (s >= 0 && s + 1 < list.Count && Engine.Runtime.Current.Scenes.IsRegistered(list[s + 1]))
+        {
+            Engine.Scenes.Load(list[s + 1]);
             return;
         }
         Engine.Scenes.Load(TitleScene.SceneName);
