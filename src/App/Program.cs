@@ -13,6 +13,7 @@ public static class Program
         options.Version = AppVersion();
         var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
         using var host = new DesktopHost(options);
+<<<<<<< HEAD
         var server = ContentStartup.StartAsync(host.Runtime, contentUrl).GetAwaiter().GetResult();
         try
         {
@@ -24,6 +25,14 @@ public static class Program
         {
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+=======
+        Showcase.Measurer = host.TextMeasurer;
+        host.Scenes.Register("Showcase", Showcase.Build);
+        var ui = host.DrawListProvider;
+        host.DrawListProvider = () => Scenes.FindFirst<Showcase>()?.List ?? ui?.Invoke();
+        Marvok.GameSetup.Start(options.Rest);
+        return host.Run();
+>>>>>>> title
     }
 
     // The showcase stands in as the first scene until the title scene exists.

@@ -5,10 +5,38 @@ public static class GameSetup
 {
     public static void Register()
     {
+        // The first registered scene is the one the app opens.
+        TitleScene.Register();
+        LanguageTextTemplate.Register();
+        StageDataManagerTemplate.Register();
         PazzleConfigTemplate.Register();
         PazzleBlockTemplate.Register();
         GameMainScene.RegisterBlockTemplate();
         Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
         GameMainScene.Register();
+    }
+
+    /// <summary>
+    /// Registers everything and opens the first scene, or the registered scene named by
+    /// "--scene NAME". A development build also takes "--open-result continue|tip|final", which
+    /// opens the puzzle straight on that result screen.
+    /// </summary>
+    public static void Start(IReadOnlyList<string> args)
+    {
+        Register();
+        var list = args.ToList();
+        int i = list.IndexOf("--open-result");
+        if (i >= 0 && i + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
+        {
+            DevResultScreen.Open(list[i + 1]);
+            return;
+        }
+        int s = list.IndexOf("--scene");
+        if (s >= 0 && s + 1 < list.Count && Engine.Runtime.Current.Scenes.IsRegistered(list[s + 1]))
+        {
+            Engine.Scenes.Load(list[s + 1]);
+            return;
+        }
+        Engine.Scenes.Load(TitleScene.SceneName);
     }
 }

@@ -60,3 +60,19 @@ public class AesRijndaelTests
         Assert.Equal(Pw, holder.VP);
     }
 }
+
+public class AesRijndaelVectorTests
+{
+    [Fact]
+    public void The_ciphertext_is_AES_128_CBC_with_key_and_IV_from_the_first_32_PBKDF2_bytes()
+    {
+        const string pw = "another-pass", salt = "salt-1234";
+        var derived = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(
+            System.Text.Encoding.UTF8.GetBytes(pw), System.Text.Encoding.UTF8.GetBytes(salt), 1000,
+            System.Security.Cryptography.HashAlgorithmName.SHA1, 32);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = derived[..16];
+        var expected = aes.EncryptCbc(System.Text.Encoding.UTF8.GetBytes("中断データ 0@12@"), derived[16..32]);
+        Assert.Equal(Convert.ToBase64String(expected), Marvok.AesRijndael.EncryptStringEnc("中断データ 0@12@", pw, salt));
+    }
+}

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Marvok;
 
 /// <summary>The puzzle's mode strategy: where the saved game lives and what a finished game records.</summary>
@@ -11,11 +13,12 @@ public interface IPazzleMainLoopDriver
     string[]? LoadSuspendedDataStringArray(bool tutorial);
 }
 
-/// <summary>Stage play. The stage's score, saved game and game id join with the stages.</summary>
+/// <summary>Stage play: the stage's cumulative score, its saved-game slot and the game id.</summary>
 public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
 {
     public object? debugStageData;
     public IPazzleResult? result;
+    public StageInfo? stageInfo;
 
     public NormalPazzleMainLoopDriver(object? debugStageData, IPazzleResult? result)
     {
@@ -24,20 +27,50 @@ public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
     }
 
     public GameMode Mode => GameMode.Normal;
-    public void Setup() { }
-    public void FinishGame() { }
-    public void Reset() { }
-    public void SaveSuspend(string text) { }
-    public string[]? LoadSuspendedDataStringArray(bool tutorial) => null;
+
+    public void Setup()
+    {
+        var sdm = StageDataManager.Instance;
+        stageInfo = sdm?.GetCurrentStage() ?? new StageInfo(debugStageData as StageData ?? new StageData { id = StageDataManager.FIRST_STAGE_ID }, false);
+        sdm?.UpdateGameId(stageInfo.suspended, false);
+        (result as PazzleResult)?.Init(stageInfo);
+    }
+
+    public void FinishGame()
+    {
+        // The daily missions hear of the final score here once they exist.
+        long score = PazzleScore.Current?.Score ?? 0;
+        stageInfo?.SaveCumulativeScore(score);
+        stageInfo?.DeleteSuspendedData();
+        // The items' reset and the tips' game end join here with them.
+    }
+
+    public void Reset()
+    {
+        StageDataManager.Instance?.UpdateGameId(stageInfo?.suspended ?? false, false);
+    }
+
+    public void SaveSuspend(string text) => stageInfo?.SaveSuspendedData(text);
+
+    public string[]? LoadSuspendedDataStringArray(bool tutorial)
+    {
+        var text = stageInfo?.GetSuspendedData();
+        return string.IsNullOrEmpty(text) ? null : text.Split(PazzleMain.SUSP_DIV);
+    }
 }
 
-/// <summary>Leaderboard play. Its saved-game slot and game id join with the leaderboard.</summary>
+/// <summary>Leaderboard play: one saved-game slot and its own game id.</summary>
 public class RankingPazzleMainLoopDriver : IPazzleMainLoopDriver
 {
     public GameMode Mode => GameMode.Ranking;
-    public void Setup() { }
-    public void FinishGame() { }
-    public void Reset() { }
-    public void SaveSuspend(string text) { }
-    public string[]? LoadSuspendedDataStringArray(bool tutorial) => null;
+    public void Setup() => StageDataManager.Instance?.UpdateGameId(RankingSuspendedGame.isRankingGameSuspended, true);
+    public void FinishGame() => RankingSuspendedGame.DeleteSuspendedGameData();
+    public void Reset() => StageDataManager.Instance?.UpdateGameId(RankingSuspendedGame.isRankingGameSuspended, true);
+    public void SaveSuspend(string text) => RankingSuspendedGame.SaveSuspendedGameData(text);
+
+    public string[]? LoadSuspendedDataStringArray(bool tutorial)
+    {
+        var text = RankingSuspendedGame.GetSuspendedGameData();
+        return string.IsNullOrEmpty(text) ? null : text.Split(PazzleMain.SUSP_DIV);
+    }
 }

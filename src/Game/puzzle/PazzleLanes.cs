@@ -8,7 +8,7 @@ namespace Marvok;
 /// The board: the lanes and their blocks, the block under the player's control, steering,
 /// landing, lane compaction and the merge and chain engine.
 /// </summary>
-public class PazzleLanes : SceneSingleton<PazzleLanes>
+public partial class PazzleLanes : SceneSingleton<PazzleLanes>
 {
     public const char SUSP_DIV = '|';
     public const char SUSP_DIV_BLOCK = '_';

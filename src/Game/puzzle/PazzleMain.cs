@@ -50,6 +50,7 @@ public class PazzleMain : Main
         base.OnCreate();
         manager ??= Scenes.FindFirst<PazzleManager>();
         controller ??= Scenes.FindFirst<PazzleController>();
+        result ??= Scenes.FindFirst<PazzleResult>(true);
         var gmc = GameModeController.Instance;
         mode = gmc != null ? gmc.CurrentGameMode : GameMode.Normal;
         switch (mode)
@@ -77,6 +78,8 @@ public class PazzleMain : Main
         bool tutorial = false;
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
+        // A finished turn whose board could not be restored plays on from a fresh board.
+        CheckContinue();
         if (phase == Phase.RESULT) StartResult();
         if (controller != null) controller.TouchEnable = false;
         if (fadeManager != null && fadeManager.IsAlive)

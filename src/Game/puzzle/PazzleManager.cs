@@ -443,13 +443,28 @@ public class PazzleManager : SceneSingleton<PazzleManager>
 
     // ---- saved game ----
 
-    /// <summary>The block manager's part of the saved game; items and pending re-checks join with their owners.</summary>
+    /// <summary>
+    /// The block manager's part of the saved game. Writing applies pending growth to the written
+    /// blocks and hands the move block to the board's pending re-checks: the live game keeps both.
+    /// </summary>
     public string GetSuspended()
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append(createBlockDigit.ToString(inv)).Append(SUSP_DIV);
         sb.Append(blockDigitMax.ToString(inv)).Append(SUSP_DIV);
+        sb.Append(GetSuspendedBlocks()).Append(SUSP_DIV);
+        // The items' use counts go here once the items exist.
+        sb.Append(SUSP_DIV);
+        sb.Append(GetSuspendedOthers()).Append(SUSP_DIV);
+        sb.Append(lanes?.GetSuspended(blocks) ?? "").Append(SUSP_DIV);
+        return sb.ToString();
+    }
+
+    /// <summary>The falling block (or "0"), then every other block on the board in list order.</summary>
+    public string GetSuspendedBlocks()
+    {
+        var sb = new StringBuilder();
         var move = lanes?.MoveBlock;
         var falling = move != null && move.posMoving && !move.EraseFlag ? move : null;
         sb.Append(falling != null ? GetSuspendedBlock(falling) : "0");
@@ -461,16 +476,10 @@ public class PazzleManager : SceneSingleton<PazzleManager>
             others++;
         }
         if (others == 0) sb.Append(SUSP_DIV_BLOCK);
-        sb.Append(SUSP_DIV);
-        sb.Append(SUSP_DIV);
-        sb.Append((lanes?.ChainMax ?? 0).ToString(inv)).Append(SUSP_DIV_OTHERS);
-        sb.Append(Fever?.GetSuspended() ?? "").Append(SUSP_DIV_OTHERS);
-        sb.Append(SUSP_DIV);
-        sb.Append(SUSP_DIV);
         return sb.ToString();
     }
 
-    string GetSuspendedBlock(PazzleBlock b)
+    public string GetSuspendedBlock(PazzleBlock b)
     {
         b.AddDigitReserved();
         var inv = CultureInfo.InvariantCulture;
@@ -478,6 +487,56 @@ public class PazzleManager : SceneSingleton<PazzleManager>
             + ((int)b.Transform.LocalPosition.Y).ToString(inv) + SUSP_DIV_BLOCK_VAL + b.numberDigit.ToString(inv);
     }
 
-    /// <summary>Restoring a saved board comes with saved games; until then every game starts new.</summary>
-    public bool SetSuspended(string? text) => false;
+    public string GetSuspendedOthers() =>
+        (lanes?.ChainMax ?? 0).ToString(CultureInfo.InvariantCulture) + SUSP_DIV_OTHERS
+        + (Fever?.GetSuspended() ?? "") + SUSP_DIV_OTHERS;
+
+    /// <summary>Rebuilds the board from the block manager's part; false (a new game) when it is unusable.</summary>
+    public bool SetSuspended(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        var parts = text.Split(SUSP_DIV);
+        if (parts.Length < 6) return false;
+        createBlockDigit = parts[0].ParseInt();
+        nextBlock?.SetImage(Math.Max(createBlockDigit, 0));
+        UpdateBlockDigitMax(parts[1].ParseInt(), true);
+        SetSuspendedBlocks(parts[2]);
+        // parts[3]: the items read their use counts here once they exist (never in ranking mode).
+        SetSuspendedOthers(parts[4]);
+        lanes?.SetSuspended(parts[5], blocks);
+        return true;
+    }
+
+    public void SetSuspendedBlocks(string text)
+    {
+        var entries = text.Split(SUSP_DIV_BLOCK);
+        for (int i = 1; i < entries.Length; i++)
+        {
+            var v = entries[i].Split(SUSP_DIV_BLOCK_VAL);
+            if (v.Length < 4) continue;
+            int px = v[0].ParseInt();
+            // A damaged text can name a lane the board does not have; such a block is left out.
+            if (px < 0 || px >= (lanes?.lanes.Count ?? 0)) continue;
+            var b = NewBlock(px, v[1].ParseInt(), v[3].ParseInt(), false);
+            if (b == null) continue;
+            lanes?.EntryBlock(b, px);
+            blockIndex++;
+        }
+        var f = entries[0].Split(SUSP_DIV_BLOCK_VAL);
+        if (f.Length < 4) return;
+        int fx = f[0].ParseInt();
+        if (fx < 0 || fx >= (lanes?.lanes.Count ?? 0)) return;
+        var fall = NewBlock(fx, f[1].ParseInt(), f[3].ParseInt(), true);
+        if (fall == null) return;
+        lanes?.SetMoveBlock(fall);
+        fall.SetPosSuspended(f[2].ParseInt());
+        blockIndex++;
+    }
+
+    public void SetSuspendedOthers(string text)
+    {
+        var v = text.Split(SUSP_DIV_OTHERS);
+        if (v.Length >= 1) lanes?.InitChainMax(v[0].ParseInt());
+        if (v.Length >= 2) Fever?.SetSuspended(v[1]);
+    }
 }

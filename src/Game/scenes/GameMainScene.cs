@@ -131,6 +131,7 @@ public static class GameMainScene
             m.levelUpBlock = levelUpImage;
             m.touchManager = touch;
         });
+        GameMainResultScreen.Build();
         canvas.AddComponent<PazzleMain>();
     }
 }

@@ -68,8 +68,8 @@ public class GameModeController : Component
 
     public GameMode CheckSuspendGameMode()
     {
-        // Without a stored mode a suspended stage game would mean Normal; stages come later.
-        if (!Prefs.HasKey(SUSPEND_MODE_KEY)) return GameMode.None;
+        if (!Prefs.HasKey(SUSPEND_MODE_KEY))
+            return StageDataManager.Instance?.GetCurrentStage()?.Suspended == true ? GameMode.Normal : GameMode.None;
         return Prefs.GetString(SUSPEND_MODE_KEY) switch
         {
             "Normal" => GameMode.Normal,

@@ -1,0 +1,204 @@
+using System.Collections;
+using Engine;
+using Engine.Animation;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Marvok;
+
+/// <summary>
+/// The title's visible start-up: fade in, logo and title animations, version label, network check,
+/// loading until the first data sets are in, then one tap decides the next scene.
+/// </summary>
+public class TitleMain : Component
+{
+    public const string KEY_AGREEMENT = "IsAgreeTermsAndPolicy";
+    public const string KEY_TERMS_UPDATE_VER = "TermsUpdateVer";
+    public const string TUTORIAL_PLAY_KEY = "Tutorial_Play";
+
+    public Animator? logoAnim;
+    public Animator? titleAnim;
+    public Image? bgImage;
+    public CanvasGroup? fadeCanvas;
+    public SceneObject[] afterLoadActives = Array.Empty<SceneObject>();
+    public Text? versionText;
+    public SceneObject? networkUnstableRoot;
+    public SceneObject? loadingRoot;
+    public float loadingWaitMinSec;
+    public SceneObject? debugRoot;
+
+    public FadeManager? fadeManager;
+    public bool moveScene;
+
+    // What the title reads of managers that join later. Each answers as the spec's missing
+    // manager does until its issue plugs the real one in.
+    /// <summary>The asset-bundle manager's first data sets are loaded; a missing manager counts as loaded.</summary>
+    public static Func<bool> IsFirstDataLoaded = () => true;
+    /// <summary>Throws downloaded content away and loads the first data sets again.</summary>
+    public static Action? ClearCache;
+    /// <summary>The games service is signed in (leaderboard manager present and logged in).</summary>
+    public static Func<bool> IsRankingLogined = () => false;
+    /// <summary>The home scene exists; until then its decision loads the puzzle.</summary>
+    public static Func<bool> HasHomeScene = () => Runtime.Current.Scenes.IsRegistered(SceneManagerExt.SCENE_MODE_SELECT);
+
+    public bool MoveSceneEnabled => moveScene;
+
+    protected override void OnCreate()
+    {
+        Time.TargetFrameRate = 60;
+        // The layout fitters capture the screen size here once they exist.
+        fadeManager = FadeManager.Instance;
+        debugRoot?.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        // The leaderboard sign-in of an earlier successful login starts here once it exists.
+        if (fadeManager != null)
+        {
+            fadeManager.SetColor(1, 1, 1, 1);
+            fadeManager.FadeIn(null, 0);
+        }
+        // The user data's first-launch flag and the ranking release notice join here.
+        titleAnim?.GetComponent<AnimationEventCall>()?.SetCallback(FadeInCanvas);
+        StartRoutine(LogoAnime());
+    }
+
+    public void FadeInCanvas()
+    {
+        fadeCanvas?.Fade(1f, 0.3f);
+    }
+
+    static bool IsPlay(Animator? a)
+    {
+        if (a == null || !a.Enabled) return false;
+        return a.GetCurrentState().NormalizedTime < 1f;
+    }
+
+    IEnumerator LogoAnime()
+    {
+        if (logoAnim != null && logoAnim.DefaultState != null) logoAnim.Play(logoAnim.DefaultState);
+        yield return null;
+        while (IsPlay(logoAnim)) yield return null;
+        fadeManager?.SetDefaultColor();
+        bgImage?.Fade(1f, 0.5f);
+        if (titleAnim != null)
+        {
+            titleAnim.Enabled = true;
+            if (titleAnim.DefaultState != null) titleAnim.Play(titleAnim.DefaultState);
+        }
+        yield return null;
+        while (IsPlay(titleAnim)) yield return null;
+        StartRoutine(SetVersionCode());
+        StartRoutine(WaitLoadAssetBundle());
+    }
+
+    IEnumerator SetVersionCode()
+    {
+        var app = Runtime.Current.App;
+        if (versionText != null) versionText.Content = "v" + app.Version;
+        while (VersionConfig.Instance is { downloadWait: true }) yield return null;
+        UpdateVersionCode();
+    }
+
+    public void UpdateVersionCode()
+    {
+        if (versionText == null) return;
+        var json = VersionConfig.Instance?.VersionJson;
+        versionText.Content = "v" + Runtime.Current.App.Version + "_" + (json != null ? json.GetVersionCode() : "no_vjson");
+    }
+
+    void SetActives(bool on)
+    {
+        foreach (var o in afterLoadActives) o?.SetActive(on);
+    }
+
+    IEnumerator WaitLoadAssetBundle()
+    {
+        TitleSound.PlayBgm("MAIN");
+        bool connected = Runtime.Current.App.InternetReachability != Reachability.NotReachable;
+        if (!connected)
+        {
+            SetActives(false);
+            networkUnstableRoot?.SetActive(true);
+            loadingRoot?.SetActive(false);
+            moveScene = false;
+            yield break;
+        }
+        networkUnstableRoot?.SetActive(false);
+        SetActives(false);
+        loadingRoot?.SetActive(true);
+        if (loadingWaitMinSec > 0) yield return Wait.Seconds(loadingWaitMinSec);
+        while (!IsFirstDataLoaded()) yield return null;
+        // The video adverts are prepared here on Japanese devices once their manager exists.
+        SetActives(true);
+        loadingRoot?.SetActive(false);
+        moveScene = connected;
+    }
+
+    public void OnTapStart() => MoveScene();
+
+    public void MoveScene()
+    {
+        if (!moveScene) return;
+        moveScene = false;
+        if (fadeManager != null) fadeManager.FadeOut(Decide, 0);
+        TitleSound.PlaySe("DECIDE");
+        if (fadeManager == null) Decide();
+    }
+
+    /// <summary>The next scene, once the screen is covered.</summary>
+    public void Decide()
+    {
+        var gmc = GameModeController.Instance;
+        var mode = gmc?.CheckSuspendGameMode() ?? GameMode.None;
+        bool suspended = (mode == GameMode.Ranking && IsRankingLogined()) || mode == GameMode.Normal;
+        var next = NextScene(mode, suspended, NeedFirstStartPage(), IsTermsUpdate(), TutorialNeedToPlay());
+        if (next.scene == SceneManagerExt.SCENE_MODE_SELECT)
+        {
+            // The once-only first-suspended and first-start flags of the user data are set here.
+            if (!HasHomeScene())
+            {
+                Debug.Log("ModeSelect はまだありません。GameMain を通常モードで始めます");
+                gmc?.StartNormalGame();
+                SceneManagerExt.LoadScene(SceneManagerExt.SCENE_GAME_MAIN, LoadMode.Single);
+                return;
+            }
+            SceneManagerExt.LoadScene(SceneManagerExt.SCENE_MODE_SELECT, LoadMode.Single);
+            return;
+        }
+        if (next.mode == GameMode.Ranking) gmc?.StartRankingGame();
+        else gmc?.StartNormalGame();
+        SceneManagerExt.LoadScene(SceneManagerExt.SCENE_GAME_MAIN, LoadMode.Single);
+    }
+
+    /// <summary>
+    /// The title's decision: the puzzle when the terms are not agreed, or when the terms version is
+    /// unchanged and a tutorial is due or a game is suspended; otherwise home.
+    /// </summary>
+    public static (string scene, GameMode mode) NextScene(GameMode mode, bool suspended, bool termsNotAgreed, bool termsUpdate, bool tutorialDue)
+    {
+        bool needStartGame = termsNotAgreed || (!termsUpdate && (tutorialDue || suspended));
+        if (!needStartGame) return (SceneManagerExt.SCENE_MODE_SELECT, GameMode.None);
+        return (SceneManagerExt.SCENE_GAME_MAIN, mode == GameMode.Ranking ? GameMode.Ranking : GameMode.Normal);
+    }
+
+    /// <summary>The terms have not been agreed (the overlay's terms page owns the key).</summary>
+    public static bool NeedFirstStartPage() => Prefs.GetInt(KEY_AGREEMENT) != 1;
+
+    /// <summary>The version file names a newer terms version than the one last agreed.</summary>
+    public static bool IsTermsUpdate() => Prefs.GetInt(KEY_TERMS_UPDATE_VER) < (VersionConfig.Instance?.TermsUpdateVersion ?? 0);
+
+    /// <summary>The tutorial has not been played (the tutorial owns the key).</summary>
+    public static bool TutorialNeedToPlay() => !Prefs.HasKey(TUTORIAL_PLAY_KEY);
+
+    public void OnCacheClear()
+    {
+        if (!moveScene) return;
+        ClearCache?.Invoke();
+        moveScene = false;
+        // The CACHE_CLEAR pop-up asks before the wait repeats once pop-ups exist; until then it repeats at once.
+        SetActives(false);
+        StartRoutine(WaitLoadAssetBundle());
+    }
+}
