@@ -13,30 +13,19 @@ public static class Program
         options.Version = AppVersion();
         var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
         using var host = new DesktopHost(options);
-<<<<<<< HEAD
         var server = ContentStartup.StartAsync(host.Runtime, contentUrl).GetAwaiter().GetResult();
         try
         {
-            RegisterScenes(host.Scenes);
-            host.Scenes.Load(host.Scenes.RegisteredNames[0]);
+            // The showcase of the engine's drawing stays reachable with --scene Showcase.
+            Showcase.Register(host.Scenes);
+            Marvok.GameSetup.Start(options.Rest);
             return host.Run();
         }
         finally
         {
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-=======
-        Showcase.Measurer = host.TextMeasurer;
-        host.Scenes.Register("Showcase", Showcase.Build);
-        var ui = host.DrawListProvider;
-        host.DrawListProvider = () => Scenes.FindFirst<Showcase>()?.List ?? ui?.Invoke();
-        Marvok.GameSetup.Start(options.Rest);
-        return host.Run();
->>>>>>> title
     }
-
-    // The showcase stands in as the first scene until the title scene exists.
-    static void RegisterScenes(SceneManager scenes) => Showcase.Register(scenes);
 
     static string AppVersion()
     {

@@ -24,13 +24,9 @@ public sealed class WindowTests : IDisposable
     Png Shot(params string[] extra)
     {
         var png = Path.Combine(dir, "shot.png");
-<<<<<<< HEAD
-        var args = new List<string> { "--screenshot", png, "--frames", "20", "--data-dir", Path.Combine(dir, "data") };
+        var args = new List<string> { "--screenshot", png, "--frames", "20", "--data-dir", Path.Combine(dir, "data"), "--scene", "Showcase" };
         args.AddRange(extra);
         var r = AppRunner.RunWindowed(args.ToArray());
-=======
-        var r = AppRunner.RunWindowed("--screenshot", png, "--frames", "20", "--size", size, "--data-dir", Path.Combine(dir, "data"), "--scene", "Showcase");
->>>>>>> title
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.True(File.Exists(png), "no screenshot written");
         return Png.Read(png);

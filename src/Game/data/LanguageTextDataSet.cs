@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Marvok;
 
 /// <summary>One row of the language table.</summary>
@@ -13,8 +11,7 @@ public class LanguageTextData
     public string JP => jp;
     public string EN => en;
 
-    public string Get(bool forceEn) =>
-        forceEn || !Runtime.HasCurrent || Runtime.Current.App.SystemLanguage != SystemLanguage.Japanese ? en : jp;
+    public string Get(bool forceEn) => forceEn || !LanguageText.IsSystemJapanese ? en : jp;
 }
 
 /// <summary>The language table as delivered in the bundle asset "LanguageTextDataSet".</summary>

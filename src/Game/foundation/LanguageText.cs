@@ -2,28 +2,6 @@ using Engine;
 
 namespace Marvok;
 
-/// <summary>One row of the language table.</summary>
-public class LanguageTextData
-{
-    public string id = "";
-    public string jp = "";
-    public string en = "";
-
-    public string Id => id;
-    public string JP => jp;
-    public string EN => en;
-
-    public string Get(bool forceEn) => forceEn || !LanguageText.IsSystemJapanese ? en : jp;
-}
-
-/// <summary>The language table as a data set.</summary>
-public class LanguageTextDataSet
-{
-    public List<LanguageTextData> datas = new();
-
-    public static LanguageTextDataSet Create(List<LanguageTextData> list) => new() { datas = list };
-}
-
 /// <summary>
 /// All user-visible texts by id, in Japanese on a Japanese device and in English everywhere else.
 /// A missing id shows the id itself.
