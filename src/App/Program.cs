@@ -12,10 +12,14 @@ public static class Program
         options.AppName = "marvok";
         options.Version = AppVersion();
         using var host = new DesktopHost(options);
-        Showcase.Measurer = host.TextMeasurer;
-        host.Scenes.Register("Showcase", Showcase.Build);
-        host.DrawListProvider = () => Scenes.FindFirst<Showcase>()?.List;
-        host.Scenes.Load(host.Scenes.RegisteredNames[0]);
+        if (GameStart.SceneOption(options.Rest) == "Showcase")
+        {
+            Showcase.Measurer = host.TextMeasurer;
+            host.Scenes.Register("Showcase", Showcase.Build);
+            host.DrawListProvider = () => Scenes.FindFirst<Showcase>()?.List;
+            host.Scenes.Load(host.Scenes.RegisteredNames[0]);
+        }
+        else GameStart.Start(host, options.Rest);
         return host.Run();
     }
 

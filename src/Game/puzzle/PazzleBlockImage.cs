@@ -92,7 +92,7 @@ public class PazzleBlockImage : Component
         if (numberImage != null && numberImage.IsAlive)
         {
             numberImage.Transform.LocalScale = new Vector3(numberScale, numberScale, 1);
-            numberImage.RectTransform.AnchoredPosition = new Vector2(0, numberOffsetY);
+            numberImage.RectTransform.AnchoredPosition = new Vector2(0, numberOffsetY * numberImage.RectTransform.SizeDelta.Y);
         }
         Show(outlineImage, outlineVisible, outlineSprite);
     }

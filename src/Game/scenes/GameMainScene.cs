@@ -28,7 +28,7 @@ public static class GameMainScene
     public const float BoardLeft = (1080f - BoardWidth) / 2f;
 
     public const float GaugeLeft = 56f;
-    public const float GaugeRight = 890f;
+    public const float GaugeRight = 860f;
     public const float GaugeY = 365f;
     public const float GaugeHeight = 50f;
     public const float PreviewY = 435f;
@@ -177,12 +177,12 @@ public static class GameMainScene
         barObj.RectTransform.Pivot = new Vector2(0f, 0.5f);
         barObj.RectTransform.AnchoredPosition = new Vector2(-(GaugeRight - GaugeLeft - 12) / 2f, 0);
         var gaugeBar = Picture(barObj, "Sprites/UI/gauge_fill", sliced: true);
-        var feverLabel = Label(Node("FeverLabel", c, 985, GaugeY, 170, 60), FixedTexts.Get("GAME_FEVER"), 34, Pink);
-        var poolRoot = Node("FeverScore", c, 985, GaugeY, 170, 70, active: false);
-        var digits = Node("FeverScoreNumber", poolRoot.Transform, 985, GaugeY, 170, 70);
-        var digit0 = Node("Digit", digits.Transform, 985, GaugeY, 64, 60);
-        digit0.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-        var digitImage = Picture(digit0, null);
+        var feverLabel = Label(Node("FeverLabel", c, 965, GaugeY, 190, 60), FixedTexts.Get("GAME_FEVER"), 34, Pink);
+        var poolRoot = Node("FeverScore", c, 960, GaugeY, 170, 70, active: false);
+        // The digit pictures are drawn at half their size.
+        poolRoot.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var digits = Node("FeverScoreNumber", poolRoot.Transform, 960, GaugeY, 170, 70);
+        var digitImage = Picture(Node("Digit", digits.Transform, 960, GaugeY, 64, 60), null);
         var spriteNumber = poolRoot.AddComponent<SpriteNumber>(n =>
         {
             n.root = digits;
@@ -190,7 +190,7 @@ public static class GameMainScene
             n.imageRes = digitImage;
             n.digitMax = 10;
             // The glyph pictures carry their own margins; half scale leaves this much step.
-            n.distanceRate = 0.36f;
+            n.distanceRate = 0.74f;
             n.align = SpriteNumber.Align.Center;
         });
 
@@ -207,7 +207,7 @@ public static class GameMainScene
         // Board: its panel, lane columns with their flash layers, the spawn cell, the neon ring of a fever.
         float boardMidY = (BoardTop + BoardBottom) / 2f;
         var board = Node("Board", c, 540, boardMidY, BoardWidth + 24, BoardBottom - BoardTop + 24);
-        Picture(board, "Sprites/UI/panel", new Color(1, 1, 1, 0.5f), sliced: true);
+        var boardPanel = Picture(board, "Sprites/UI/panel", new Color(1, 1, 1, 0.5f), sliced: true);
         var laneRects = new RectTransform[Lanes];
         var laneFlashes = new Image[Lanes];
         for (int i = 0; i < Lanes; i++)
@@ -218,8 +218,7 @@ public static class GameMainScene
             laneFlashes[i] = Picture(lane, "Sprites/UI/panel", LaneRest, sliced: true);
             laneRects[i] = lane.RectTransform;
         }
-        var spawn = Node("SpawnCell", c, LaneCenterX(2), BoardTop - 4, LaneWidth - 40, 8);
-        Picture(spawn, "Sprites/UI/panel", Pink.WithAlpha(0.45f), sliced: false);
+        Node("SpawnCell", c, LaneCenterX(2), BoardTop - RowHeight / 2f, LaneWidth, RowHeight);
         var ring = Node("NeonRing", c, 540, boardMidY, BoardWidth + 24, BoardBottom - BoardTop + 24, active: false);
         var ringImages = NeonRing(ring, BoardWidth + 24, BoardBottom - BoardTop + 24);
         var blocks = Node("Blocks", c, LaneCenterX(0), RowCenterY(0), 0, 0);
@@ -265,7 +264,7 @@ public static class GameMainScene
         // Level-up window and pause layer, shown over everything.
         var pause = Node("Pause", c, 540, 960, 1080, 1920, active: false);
         var mask = Node("PauseMask", pause.Transform, 540, 960, 1080, 1920);
-        Picture(mask, "Sprites/UI/dim", new Color(0.08f, 0.06f, 0.12f, 0.6f), raycast: true);
+        Picture(mask, null, new Color(0.1f, 0.07f, 0.14f, 0.55f), raycast: true);
         var pauseWindow = Node("PauseWindow", pause.Transform, 540, 930, 820, 760, active: false);
         Picture(pauseWindow, "Sprites/UI/panel_shadow", sliced: true);
         Picture(Node("Card", pauseWindow.Transform, 540, 930, 780, 720), "Sprites/UI/panel", sliced: true, raycast: true);
@@ -337,6 +336,8 @@ public static class GameMainScene
         {
             v.modeLabel = modeLabel;
             v.bestLabel = best;
+            v.scoreLabel = scoreText;
+            v.panels = new[] { boardPanel };
             v.feverBackground = bgFever;
             v.vignette = vignette;
             v.neonRing = ring;

@@ -13,6 +13,11 @@ public class GameMainView : SceneSingleton<GameMainView>
 {
     public Text? modeLabel;
     public Text? bestLabel;
+    public Text? scoreLabel;
+    /// <summary>Light panels that turn into dark glass during a fever.</summary>
+    public Image[] panels = Array.Empty<Image>();
+    Color[] panelColors = Array.Empty<Color>();
+    Color scoreColor, scoreOutline, bestColor;
     public Image? feverBackground;
     public Image? vignette;
     public SceneObject? neonRing;
@@ -44,6 +49,9 @@ public class GameMainView : SceneSingleton<GameMainView>
         var mode = GameModeController.Instance?.CurrentGameMode ?? GameMode.Normal;
         modeLabel.SetText(FixedTexts.Get(mode == GameMode.Ranking ? "GAME_MODE_RANKING" : "GAME_MODE_NORMAL"));
         if (vignette != null) vignette.Color = surroundColor.WithAlpha(0f);
+        panelColors = panels.Select(p => p.Color).ToArray();
+        if (scoreLabel != null) { scoreColor = scoreLabel.Color; scoreOutline = scoreLabel.OutlineColor; }
+        if (bestLabel != null) bestColor = bestLabel.Color;
         ApplyFever(0f, 0f);
     }
 
@@ -78,6 +86,14 @@ public class GameMainView : SceneSingleton<GameMainView>
             float a = line ? 0.95f : (i % 2 == 0 ? pulse : 1.1f - pulse);
             neonImages[i].Color = neonImages[i].Color.WithAlpha(Math.Clamp(a, 0f, 1f) * k);
         }
+        var glass = new Color(0.16f, 0.12f, 0.3f, 0.55f);
+        for (int i = 0; i < panels.Length && i < panelColors.Length; i++) panels[i].Color = Color.Lerp(panelColors[i], glass, k);
+        if (scoreLabel != null)
+        {
+            scoreLabel.Color = Color.Lerp(scoreColor, Color.White, k);
+            scoreLabel.OutlineColor = Color.Lerp(scoreOutline, Color.FromHex(0xFF3DCB), k);
+        }
+        if (bestLabel != null) bestLabel.Color = Color.Lerp(bestColor, new Color(1, 1, 1, 0.8f), k);
         if (gaugeGlow != null) gaugeGlow.Color = gaugeGlow.Color.WithAlpha(k * (0.5f + 0.4f * pulse));
     }
 

@@ -59,7 +59,7 @@ public static class PazzleConfigTemplate
                 sprites = Sprites.LoadNumbered("Sprites/Blocks/Fruit_0001/block_", PazzleBlock.DIGIT_MAX + 1),
                 // The number sits small in the badge at the bottom of the fruit tile.
                 numberScale = 0.38f,
-                numberOffsetY = -58f,
+                numberOffsetY = -0.325f,
             },
         };
         c.numberSprites = Sprites.LoadNumbered("Sprites/Numbers/number_", PazzleBlock.DIGIT_MAX + 1);
