@@ -23,7 +23,7 @@ public sealed class WindowTests : IDisposable
     Png Shot(string size)
     {
         var png = Path.Combine(dir, "shot.png");
-        var r = AppRunner.RunWindowed("--screenshot", png, "--frames", "20", "--size", size, "--data-dir", Path.Combine(dir, "data"));
+        var r = AppRunner.RunWindowed("--scene", "Showcase", "--screenshot", png, "--frames", "20", "--size", size, "--data-dir", Path.Combine(dir, "data"));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.True(File.Exists(png), "no screenshot written");
         return Png.Read(png);
