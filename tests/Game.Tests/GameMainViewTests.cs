@@ -292,3 +292,77 @@ public class MotionHelperTests
         Assert.False(holder.ActiveSelf);
     }
 }
+
+public class BackgroundEffectTests
+{
+    [Fact]
+    public void A_background_block_falling_past_the_bottom_is_placed_above_again()
+    {
+        using var host = new HeadlessHost();
+        Rng.Seed(3);
+        var textures = Enumerable.Range(0, 4).Select(i => new Texture("t" + i, 2, 2)).ToList();
+        var root = SceneObject.CreateUI("Bg");
+        var first = SceneObject.CreateUI("Block", root.Transform).AddComponent<RawImage>();
+        var c = root.AddComponent<BgParticleController>(b => { b.particleTextures = textures; b.blockImageRes = first; });
+        host.RunFrame();
+        Assert.Equal(4, c.blocks.Count);
+        Assert.Same(first, c.blocks[0]);
+        Assert.All(c.blocks, b => Assert.InRange(b.Transform.LocalPosition.X, -400f, 400f));
+        for (int i = 0; i < 4; i++) Assert.InRange(c.blockSpeeds[i], 20f + 10 * i, 30f + 10 * i);
+        c.blocks[1].Transform.LocalPosition = new System.Numerics.Vector3(0, -2999, 0);
+        float speed = c.blockSpeeds[1];
+        host.RunFrames(2);
+        Assert.InRange(c.blocks[1].Transform.LocalPosition.Y, 0f, 20f * 3);
+        Assert.Equal(1, c.shuffleCount);
+        Assert.Contains(c.blocks[1].Texture!, textures);
+        Assert.InRange(c.blockSpeeds[1], 30f, 40f);
+        _ = speed;
+    }
+
+    [Fact]
+    public void The_effect_manager_survives_loads_and_sizes_the_tween_pools()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register();
+        var m = CommonEffectManager.Instance!;
+        host.RunFrame();
+        var tweens = Runtime.Current.System<TweenSystem>();
+        Assert.Equal(400, tweens.TweenerCapacity);
+        Assert.Equal(600, tweens.SequenceCapacity);
+        Assert.Same(m, CommonEffectManager.Instance);
+        m.PlayMissionClear(new Vector3(10, 20, 5));
+        Assert.True(m.missionClearParticle!.IsPlaying);
+        Assert.Equal(new Vector3(10, 20, 0), m.missionClearParticle.Transform.Position);
+    }
+
+    [Fact]
+    public void Taps_make_at_most_countMax_ripples_and_finished_ones_go()
+    {
+        using var host = new HeadlessHost();
+        var ripple = new Template("Ripple", o => o.AddComponent<Animator>(a => { a.AddState("Play", new AnimationClip("Play", 0.2f).Scale("", (0f, Vector3.One), (0.2f, Vector3.One))); a.DefaultState = "Play"; }));
+        var tap = SceneObject.CreateUI("Tap").AddComponent<TapEffect>(t => { t.effect = ripple; t.countMax = 2; });
+        for (int i = 0; i < 3; i++) host.Tap(new Vector2(100 + i, 100));
+        Assert.Equal(2, tap.listEffect.Count);
+        host.RunFrames(30);
+        Assert.Empty(tap.listEffect);
+        host.Tap(new Vector2(5, 5));
+        tap.SetEnable(false, true);
+        Assert.Empty(tap.listEffect);
+    }
+
+    [Fact]
+    public void A_scrolling_pattern_keeps_its_aspect_and_wraps()
+    {
+        using var host = new HeadlessHost();
+        var o = SceneObject.CreateUI("P");
+        o.RectTransform.SizeDelta = new Vector2(400, 200);
+        var raw = o.AddComponent<RawImage>();
+        var s = o.AddComponent<ScrollPattern>(p => { p.pattern = raw; p.ScrollSpeed = 60f; p.Angle = 0; });
+        host.RunFrame();
+        Assert.Equal(2f, raw.UvRect.Width, 3);
+        host.RunFrames(59);
+        Assert.InRange(raw.UvRect.X, -1f, 1f);
+        Assert.Equal(0f, raw.UvRect.Y, 3);
+        _ = s;
+    }
+}
