@@ -7,7 +7,7 @@ namespace App;
 /// <summary>
 /// Starts the game in the window: the game's templates and scenes, the fade plane, the play mode,
 /// then "GameMain". Options: --scene NAME (e.g. Showcase), --mode normal|ranking, --skin
-/// default|fruit, and for looking at screens --demo-board, --demo fever|levelup.
+/// default|fruit, and for looking at screens --demo-board, --demo fever|levelup|pause.
 /// </summary>
 public static class GameStart
 {
@@ -79,6 +79,7 @@ public static class GameStart
                 fever.UpdatePoolScoreDisp(true);
             }
             if (demo == "levelup") manager.OpenLevelUp(10);
+            if (demo == "pause") Scenes.FindFirst<PazzleMain>()?.OnPause();
         }
 
         static void FillBoard(PazzleManager manager)

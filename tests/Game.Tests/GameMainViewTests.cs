@@ -143,6 +143,8 @@ public class GameMainViewTests
         Assert.False(f.Manager.pauseRoot!.ActiveSelf);
 
         f.Manager.OpenLevelUp(7);
+        f.Host.RunFrames(2);
+        Assert.InRange(f.Manager.levelUpRoot!.Transform.LocalScale.X, 0.01f, 0.5f);
         f.Host.RunFrames(30);
         Assert.Equal(1f, f.Manager.levelUpRoot!.Transform.LocalScale.X, 2);
         Assert.Same(Sprites.Load("Sprites/Blocks/Default/block_07"), f.Manager.levelUpBlock!.skinImage!.Sprite);
