@@ -18,7 +18,7 @@ public static class Program
         {
             // The showcase of the engine's drawing stays reachable with --scene Showcase.
             Showcase.Register(host.Scenes);
-            Marvok.GameSetup.Start(options.Rest);
+            GameStart.Start(host, options.Rest);
             return host.Run();
         }
         finally

@@ -13,6 +13,11 @@ public static class GameSetup
         PazzleBlockTemplate.Register();
         GameMainScene.RegisterBlockTemplate();
         Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
+        Engine.Templates.Register(CommonEffectManager.TemplatePath, o =>
+        {
+            var p = new Engine.SceneObject("MissionClearParticle", o.Transform).AddComponent<Engine.Effects.ParticleSystem>(x => { x.PlayOnAwake = false; x.Looping = false; });
+            o.AddComponent<CommonEffectManager>(m => m.missionClearParticle = p);
+        });
         GameMainScene.Register();
     }
 

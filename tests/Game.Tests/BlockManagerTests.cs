@@ -121,7 +121,7 @@ public class BlockManagerTests
         using var f = new GameMainFixture(GameMode.Normal, false, new[] { 3, 0, 0 });
         Board(f, new[] { 20 }, new[] { 21, 22, 23, 24, 25 }, new[] { 10, 11, 12, 13, 14, 3 }, new[] { 21 }, new[] { 22 });
         Assert.True(TapWhenSpawned(f, 1));
-        Assert.True(f.Host.RunUntil(() => f.Board.MoveBlock is { NumberDigit: 0 }, 3000));
+        Assert.True(f.Host.RunUntil(() => f.Board.MoveBlock is { NumberDigit: 0 }, 3000), $"move {f.Board.MoveBlock?.NumberDigit} finish {f.Manager.IsFinish} lvl {f.Manager.IsLevelUpOpen} pause {f.Controller.IsPause} busy {f.Board.IsBusyMerge} set {f.Board.IsBlockSet} blocks {f.Manager.blocks.Count} l1 {string.Join(",", f.Digits(1))} l2 {string.Join(",", f.Digits(2))}");
         var sliding = f.Manager.blocks.Single(b => b.EraseFlag);
         Assert.Equal(2, sliding.PosX);
         Assert.Equal(5, sliding.PosY);

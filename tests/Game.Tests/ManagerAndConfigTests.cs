@@ -186,10 +186,11 @@ public class PazzleConfigTests
         PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         var c = Configured();
         var colours = c.skinData[0].blockColors;
-        Assert.Equal(12, colours.Length);
-        Assert.Equal(colours[5], c.GetBlockColor(29));
+        Assert.Equal(10, colours.Length);
+        Assert.Equal(colours[9], c.GetBlockColor(29));
         Assert.True(c.UseOutline(29));
-        Assert.False(c.UseOutline(11));
+        Assert.True(c.UseOutline(10));
+        Assert.False(c.UseOutline(9));
         c.numberSprites = Enumerable.Range(0, 30).Select(i => new Sprite("n" + i, Texture.White)).ToArray<Sprite?>();
         Assert.Equal("n29", c.GetBlockNumber(40)!.Name);
         Assert.Equal("n0", c.GetBlockNumber(-3)!.Name);
@@ -207,7 +208,7 @@ public class PazzleConfigTests
         Assert.Equal(PazzleConfig.SKIN_DEFAULT, c.GetCurrentSkinData()!.Id);
         Assert.True(log.Contains("skin is null. currentSkinId = Fruit_9999"));
         Assert.True(PazzleConfig.IsSkinDefault());
-        Assert.False(c.UseSprite());
+        Assert.Same(Sprites.Load("Sprites/Blocks/Default/block_00"), c.GetSprite(0));
     }
 
     [Fact]
@@ -246,13 +247,18 @@ public class PazzleConfigTests
         using var f = new BoardFixture();
         var b = f.Place(0, 29);
         var look = b.BlockImage!;
-        Assert.True(look.bgVisible);
-        Assert.False(look.skinVisible);
+        Assert.False(look.bgVisible);
+        Assert.True(look.skinVisible);
+        Assert.Same(Sprites.Load("Sprites/Blocks/Default/block_29"), look.skinSprite);
         Assert.True(look.outlineVisible);
         Assert.Equal(f.Config.GetBlockColor(29), b.GetColor());
         PazzleConfig.ChangeSkinFruit(true);
         b.UpdateImage();
         Assert.False(look.bgVisible);
         Assert.True(look.skinVisible);
+        Assert.Same(Sprites.Load("Sprites/Blocks/Fruit_0001/block_29"), look.skinSprite);
+        Assert.NotNull(look.skinImage);
+        Assert.Same(look.skinSprite, look.skinImage!.Sprite);
+        Assert.True(look.skinImage.Enabled);
     }
 }

@@ -1,5 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
+using Engine.Animation;
+using Engine.Effects;
+using Engine.Tweening;
+using Engine.UI;
 using Marvok;
 
 /// <summary>Small helpers every screen uses. Lives in the global namespace so callers need no using.</summary>
@@ -16,6 +21,11 @@ public static class ExtensionMethods
     public static void Call<T1, T2, T3>(this Action<T1, T2, T3>? callback, T1 a, T2 b, T3 c) => callback?.Invoke(a, b, c);
 
     // ---- text ----
+
+    public static void SetText(this Text? text, string value)
+    {
+        if (text != null && text.IsAlive) text.Content = value;
+    }
 
     public static string AddNewLine(this string? text, int count)
     {
@@ -96,6 +106,8 @@ public static class ExtensionMethods
         return Color.White;
     }
 
+    public static void SetColor(this ParticleSystem particle, Color color) => particle.StartColor = color;
+
     // ---- dates ----
 
     public static int DateNumber(this DateTime d) => d.Year * 10000 + d.Month * 100 + d.Day;
@@ -113,6 +125,18 @@ public static class ExtensionMethods
     public static void SetPosY(this Transform t, float y) { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }
     public static void SetPosZ(this Transform t, float z) { var p = t.LocalPosition; p.Z = z; t.LocalPosition = p; }
 
+    public static void SetSizeX(this RectTransform rect, float width, float min)
+    {
+        var s = rect.SizeDelta;
+        rect.SizeDelta = new Vector2(MathF.Max(width, min), s.Y);
+    }
+
+    public static void SetSizeY(this RectTransform rect, float height, float min)
+    {
+        var s = rect.SizeDelta;
+        rect.SizeDelta = new Vector2(s.X, MathF.Max(height, min));
+    }
+
     // ---- hierarchy ----
 
     public static T? GetParentsComponent<T>(this Transform t) where T : class
@@ -123,6 +147,109 @@ public static class ExtensionMethods
             if (c != null) return c;
         }
         return null;
+    }
+
+    // ---- animator and screen ----
+
+    /// <summary>True while the layer's current state is in its first pass; false on a disabled animator.</summary>
+    public static bool IsPlay(this Animator? animator, int layer)
+    {
+        if (animator == null || !animator.IsAlive || !animator.Enabled) return false;
+        return animator.GetCurrentState().NormalizedTime < 1f;
+    }
+
+    public static float GetAspectDifference(this CanvasScaler scaler) =>
+        GetAspectDifference(scaler, Runtime.Current.Screen.Size);
+
+    public static float GetAspectDifference(this CanvasScaler scaler, Vector2 screen)
+    {
+        var r = scaler.ReferenceResolution;
+        if (screen.X <= 0 || r.X <= 0) return 0f;
+        return screen.Y / screen.X - r.Y / r.X;
+    }
+
+    /// <summary>The screen is wider for its height than the reference layout.</summary>
+    public static bool MaybeTablet(this CanvasScaler scaler) => scaler.GetAspectDifference() < -0.01f;
+
+    // ---- tween presets ----
+
+    public static Sequence PlayScale(this Transform t, float scale, float duration, Action? finish)
+    {
+        var seq = Tweens.Sequence();
+        seq.Append(t.Scale(scale, duration)).OnComplete(() =>
+        {
+            var back = Tweens.Sequence();
+            back.Append(t.Scale(1f, duration * 0.5f)).OnComplete(() => finish.Call());
+        });
+        return seq;
+    }
+
+    public static Sequence PlayScaleEase(this Transform t, float scale, float duration, Ease ease, Action? finish)
+    {
+        var seq = Tweens.Sequence();
+        seq.Append(t.Scale(scale, duration)).OnComplete(() =>
+        {
+            var back = Tweens.Sequence();
+            back.Append(t.Scale(1f, duration).SetEase(ease)).OnComplete(() => finish.Call());
+        });
+        return seq;
+    }
+
+    public static Sequence PlayBound(this Transform t, float scale, float scaleDuration, float boundDuration, float insertPos, Action? insert)
+    {
+        var seq = Tweens.Sequence();
+        seq.Append(t.Scale(scale, scaleDuration)).OnComplete(() =>
+        {
+            var back = Tweens.Sequence();
+            back.Append(t.Scale(1f, boundDuration).SetEase(Ease.OutElastic));
+            if (insert != null && insertPos > 0) back.InsertCallback(insertPos, insert);
+        });
+        return seq;
+    }
+
+    public static Sequence PlayBound(this Transform t, Vector3 offset, float duration, Action? finish)
+    {
+        var basePos = t.LocalPosition;
+        var seq = Tweens.Sequence();
+        seq.Append(t.LocalMove(basePos + offset, duration)).OnComplete(() =>
+        {
+            var back = Tweens.Sequence();
+            back.Append(t.LocalMove(basePos, duration).SetEase(Ease.OutElastic)).OnComplete(() => finish.Call());
+        });
+        return seq;
+    }
+
+    public static Sequence PlayFlashColor(this Graphic image, Color color, float duration, Action? insert, Action? finish)
+    {
+        var baseColor = image.Color;
+        var seq = Tweens.Sequence();
+        seq.Append(image.TweenColor(color, duration)).OnComplete(() =>
+        {
+            insert.Call();
+            var back = Tweens.Sequence();
+            back.Append(image.TweenColor(baseColor, duration)).OnComplete(() => finish.Call());
+        });
+        return seq;
+    }
+
+    public static Sequence PlayFlashAlpha(this Graphic image, float alpha, float duration, Action? insert, Action? finish)
+    {
+        float baseAlpha = image.Color.A;
+        var seq = Tweens.Sequence();
+        seq.Append(image.Fade(alpha, duration)).OnComplete(() =>
+        {
+            insert.Call();
+            var back = Tweens.Sequence();
+            back.Append(image.Fade(baseAlpha, duration)).OnComplete(() => finish.Call());
+        });
+        return seq;
+    }
+
+    public static Sequence PlayRotation(this Transform t, bool turn, float duration, Action? finish)
+    {
+        var seq = Tweens.Sequence();
+        seq.Append(t.LocalRotate(turn ? new Vector3(0, 90, 0) : Vector3.Zero, duration)).OnComplete(() => finish.Call());
+        return seq;
     }
 
     // ---- arrays ----

@@ -18,9 +18,11 @@ public class TouchManager : Component
     }
 
     public RectTransform? rectCanvas;
+    /// <summary>The scaler on <see cref="rectCanvas"/>, found at creation when not set.</summary>
+    public Engine.UI.CanvasScaler? canvasScaler;
     /// <summary>
-    /// Reference width of the canvas scaler on <see cref="rectCanvas"/>; 0 when there is no scaler.
-    /// Read from the scaler itself once the canvas widgets are in.
+    /// Reference width of the canvas scaler; 0 when there is no scaler. Taken from
+    /// <see cref="canvasScaler"/> when there is one.
     /// </summary>
     public float canvasReferenceWidth;
     public float tapLimitSec = 0.5f;
@@ -36,7 +38,14 @@ public class TouchManager : Component
     public int pinchIdleFrame = 10;
     public int pinchIdle;
 
-    bool HasCanvasScaler => canvasReferenceWidth > 0;
+    bool HasCanvasScaler => ReferenceWidth > 0;
+
+    float ReferenceWidth => canvasScaler != null && canvasScaler.IsAlive ? canvasScaler.ReferenceResolution.X : canvasReferenceWidth;
+
+    protected override void OnCreate()
+    {
+        if (canvasScaler == null && rectCanvas != null) canvasScaler = rectCanvas.Object.GetComponent<Engine.UI.CanvasScaler>();
+    }
 
     public Status State => state;
     public Vector2 TouchPos => touchPos;
@@ -51,7 +60,8 @@ public class TouchManager : Component
     {
         if (!HasCanvasScaler) return 1f;
         var w = Runtime.Current.Screen.Width;
-        return w == canvasReferenceWidth ? 1f : w / canvasReferenceWidth;
+        float rw = ReferenceWidth;
+        return w == rw ? 1f : w / rw;
     }
 
     public Vector2 GetTouchPos2D()

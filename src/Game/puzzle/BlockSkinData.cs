@@ -11,6 +11,9 @@ public class BlockSkinData
     public bool HasOutline;
     public Color[] blockColors = Array.Empty<Color>();
     public Sprite?[] sprites = Array.Empty<Sprite?>();
+    /// <summary>Where the number picture sits on the tile: its scale, and its offset from the centre (y up) as a share of the tile's height.</summary>
+    public float numberScale = 1f;
+    public float numberOffsetY;
 
     public string Id => id;
     public Color[] BlockColors => blockColors;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace Marvok;
 
@@ -21,12 +23,14 @@ public class PazzleBlock : Component
     public bool posMovingFast;
     public bool EraseFlag;
     public PazzleBlockImage? blockImage;
-    /// <summary>Whether the block's button takes taps (the button widget comes with the visuals).</summary>
+    public Button? button;
+    public CanvasGroup? canvas;
+    /// <summary>Whether the block's button takes taps.</summary>
     public bool buttonEnabled = true;
-    /// <summary>Alpha of the whole block (the canvas group comes with the visuals).</summary>
+    /// <summary>Alpha of the whole block.</summary>
     public float canvasAlpha = 1f;
     Routine? moveRoutine;
-    float createAnimRest;
+    Sequence? createSeq;
     public PazzleManager? manager;
     public PazzleController? controller;
     public PazzleLanes? lanes;
@@ -46,6 +50,9 @@ public class PazzleBlock : Component
         rectTrans ??= Transform as RectTransform;
         fall ??= GetComponent<PazzleBlockFall>();
         blockImage ??= GetComponent<PazzleBlockImage>();
+        button ??= GetComponent<Button>();
+        canvas ??= GetComponent<CanvasGroup>();
+        button?.OnClick.AddListener(OnSelect);
         manager ??= Scenes.FindFirst<PazzleManager>();
         controller ??= Scenes.FindFirst<PazzleController>();
         lanes ??= Scenes.FindFirst<PazzleLanes>();
@@ -89,20 +96,18 @@ public class PazzleBlock : Component
 
     public void UpdateImage() => blockImage?.SetImage(numberDigit);
 
-    /// <summary>The appearance pulse; only its timing for now, the scaling comes with the visuals.</summary>
+    /// <summary>The appearance pulse: from nothing up past full size and back.</summary>
     public void PlayCreateAnim()
     {
-        float d = config?.BlockCreateAnimDuration ?? 0f;
-        // Up over the duration, back over half of it.
-        createAnimRest = d * 1.5f;
+        createSeq?.Kill();
+        Transform.LocalScale = new Vector3(0, 0, 1);
+        createSeq = Transform.PlayScale(config?.BlockCreateAnimScale ?? 1.2f, config?.BlockCreateAnimDuration ?? 0.5f, () => createSeq = null);
     }
 
-    public bool IsPlayCreateAnim() => createAnimRest > 0f;
+    public bool IsPlayCreateAnim() => createSeq != null;
 
-    protected override void OnUpdate()
-    {
-        if (createAnimRest > 0f) createAnimRest -= Time.DeltaTime;
-    }
+    /// <summary>The button's action: aiming an item at this block (items come with their own screen).</summary>
+    public void OnSelect() { }
 
     public void SetPos(int px, int py, bool immediate, bool moveWidth)
     {
@@ -175,6 +180,8 @@ public class PazzleBlock : Component
     {
         buttonEnabled = enable;
         canvasAlpha = enable ? 1f : 0.2f;
+        if (button != null) button.Interactable = enable;
+        if (canvas != null) canvas.Alpha = canvasAlpha;
     }
 
     public Color GetColor() => blockImage?.BlockColor ?? Color.White;

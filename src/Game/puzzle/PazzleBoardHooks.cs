@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Marvok;
@@ -47,16 +46,8 @@ public class PazzleBoardHooks
 
     /// <summary>
     /// The centre's scale pulse: up over <paramref name="duration"/>, back over half of it, then
-    /// <paramref name="finish"/>. Until the tweens are in, only the timing is kept.
+    /// <paramref name="finish"/>.
     /// </summary>
-    public virtual void PlayScale(Component host, Transform target, float scale, float duration, Action? finish)
-    {
-        host.StartRoutine(After(duration * 1.5f, finish));
-    }
-
-    static IEnumerator After(float seconds, Action? finish)
-    {
-        yield return Wait.Seconds(seconds);
-        finish?.Invoke();
-    }
+    public virtual void PlayScale(Component host, Transform target, float scale, float duration, Action? finish) =>
+        target.PlayScale(scale, duration, finish);
 }

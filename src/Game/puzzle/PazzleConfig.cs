@@ -42,6 +42,7 @@ public class PazzleConfig : Component
     public float blockBoundScaleMin = 0.7f;
     public float blockScaleDuration = 0.2f;
     public float blockBoundDuration = 0.2f;
+    public Engine.Tweening.Ease blockBoundEase = Engine.Tweening.Ease.OutElastic;
     public float continueAnimWaitSec = 1.5f;
     public float continueEraseWaitSec = 1.0f;
     public float continueAnimEffectScale = 1.5f;
@@ -101,6 +102,7 @@ public class PazzleConfig : Component
     public float BlockBoundScaleMin => blockBoundScaleMin;
     public float BlockScaleDuration => blockScaleDuration;
     public float BlockBoundDuration => blockBoundDuration;
+    public Engine.Tweening.Ease BlockBoundEase => blockBoundEase;
     public float ContinueAnimWaitSec => continueAnimWaitSec;
     public float ContinueEraseWaitSec => continueEraseWaitSec;
     public float ContinueAnimEffectScale => continueAnimEffectScale;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Marvok;
 
@@ -12,6 +13,9 @@ public class PazzleFeverGauge : SceneSingleton<PazzleFeverGauge>
     public bool gaugeImageEnabled;
     public Sprite? feverGaugeSprite;
     public RectTransform? frameImage;
+    /// <summary>The images that draw the bar and the frame.</summary>
+    public Image? gaugeGraphic;
+    public Image? frameGraphic;
     public Sprite? feverFrameSprite;
     /// <summary>The pictures the bar and frame show now (the image widgets draw them).</summary>
     public Sprite? gaugeSprite;
@@ -36,6 +40,8 @@ public class PazzleFeverGauge : SceneSingleton<PazzleFeverGauge>
     protected override void OnCreate()
     {
         gaugeSize = Width - gaugeMinSizeX;
+        gaugeSprite ??= gaugeGraphic?.Sprite;
+        frameSprite ??= frameGraphic?.Sprite;
         baseGaugeSprite = gaugeSprite;
         baseFrameSprite = frameSprite;
         Set(0f, true);
@@ -45,6 +51,7 @@ public class PazzleFeverGauge : SceneSingleton<PazzleFeverGauge>
     {
         if (gaugeImage != null) gaugeImage.SizeDelta = new Vector2(w, gaugeImage.SizeDelta.Y);
         gaugeImageEnabled = w > gaugeMinSizeX;
+        if (gaugeGraphic != null && gaugeGraphic.IsAlive) gaugeGraphic.Enabled = gaugeImageEnabled;
     }
 
     public void Set(float rate, bool immediate) => Set(rate, gaugeMoveDuration, immediate);
@@ -80,6 +87,9 @@ public class PazzleFeverGauge : SceneSingleton<PazzleFeverGauge>
         feverLook = fever;
         gaugeSprite = fever ? feverGaugeSprite : baseGaugeSprite;
         frameSprite = fever ? feverFrameSprite : baseFrameSprite;
+        // Sliced pictures: the bar keeps the size the gauge gives it.
+        if (gaugeGraphic != null && gaugeGraphic.IsAlive && gaugeSprite != null) gaugeGraphic.Sprite = gaugeSprite;
+        if (frameGraphic != null && frameGraphic.IsAlive && frameSprite != null) frameGraphic.Sprite = frameSprite;
     }
 
     public void PlayTutoAnim()

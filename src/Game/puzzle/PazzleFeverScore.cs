@@ -19,6 +19,8 @@ public class PazzleFeverScore : SceneSingleton<PazzleFeverScore>
     public int scoreAddFrame = 30;
     /// <summary>The number the counter shows, and whether the number widget is shown.</summary>
     public long scoreNumber;
+    /// <summary>The digit pictures that draw <see cref="scoreNumber"/>.</summary>
+    public SpriteNumber? scoreNumberView;
     public bool scoreNumberVisible;
     public float getStateSec = 0.3f;
     public float finishStateSec = 0.5f;
@@ -67,6 +69,12 @@ public class PazzleFeverScore : SceneSingleton<PazzleFeverScore>
         UpdateDisplay(true);
     }
 
+    void SetNumber(long value)
+    {
+        scoreNumber = value;
+        if (scoreNumberVisible && scoreNumberView != null && scoreNumberView.IsAlive) scoreNumberView.Show(value);
+    }
+
     public void AddPoolScore(long score)
     {
         scorePool += score;
@@ -78,7 +86,7 @@ public class PazzleFeverScore : SceneSingleton<PazzleFeverScore>
         if (countRoutine != null) { StopRoutine(countRoutine); countRoutine = null; }
         if (immediate)
         {
-            scoreNumber = scorePool;
+            SetNumber(scorePool);
             scoreDisp = scorePool;
             poolQueue.Clear();
             return;
@@ -95,10 +103,10 @@ public class PazzleFeverScore : SceneSingleton<PazzleFeverScore>
         {
             long shown = st + (long)((val - st) * Math.Clamp(f / n, 0, 1));
             scoreDisp = shown;
-            scoreNumber = shown;
+            SetNumber(shown);
             yield return null;
         }
-        scoreNumber = val;
+        SetNumber(val);
         scoreDisp = val;
         countRoutine = null;
     }
@@ -141,6 +149,7 @@ public class PazzleFeverScore : SceneSingleton<PazzleFeverScore>
         PazzleScore.Current?.AddScore(scorePool, true);
         Reset();
         scoreNumberVisible = false;
+        if (scoreNumberView != null && scoreNumberView.IsAlive) scoreNumberView.Hide();
         animState = "";
         root?.SetActive(false);
     }

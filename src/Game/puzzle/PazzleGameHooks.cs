@@ -42,6 +42,8 @@ public class PazzleGameHooks : PazzleBoardHooks
         else f.UpdatePoolScoreDisp(false);
     }
 
+    public override void PlayBlockParticle(PazzleBlock centre) => GameMainView.Current?.PlayBurst(centre);
+
     public override void PlayMergeVibration(int chain) => VibrationManager.PlayShortVibrationForMerge(chain);
     public override void PlayDropVibration() => VibrationManager.PlayLightShortVibration();
 }

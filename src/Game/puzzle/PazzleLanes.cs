@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace Marvok;
 
@@ -36,6 +38,7 @@ public partial class PazzleLanes : SceneSingleton<PazzleLanes>
     public List<int>? enableLanes;
     public bool mergeWait;
     public PazzleBoardHooks hooks = new();
+    public List<Tween> laneTwenners = new();
 
     protected override void OnCreate() => Init();
 
@@ -52,6 +55,7 @@ public partial class PazzleLanes : SceneSingleton<PazzleLanes>
         }
         lanes.Clear();
         for (int i = 0; i < laneImages.Length; i++) lanes.Add(new PazzleLaneData(laneImages[i], i));
+        ChangeThemeColor();
     }
 
     bool Paused => controller != null && controller.IsAlive && controller.IsPause;
@@ -230,9 +234,33 @@ public partial class PazzleLanes : SceneSingleton<PazzleLanes>
         float alpha = config?.LaneColorAlpha ?? 0.5f;
         float duration = config?.LaneColorAnimDuration ?? 0.5f;
         hooks.PlayLaneFlash(lx, colour.SetAlpha(alpha), duration, blockColorDef);
+        var image = LaneImage(lx);
+        if (image == null) return;
+        Tween? t = null;
+        t = image.TweenColor(colour.SetAlpha(alpha), duration).OnComplete(() =>
+        {
+            laneTwenners.Remove(t!);
+            if (!hooks.IsFever) image.TweenColor(blockColorDef, duration);
+        });
+        laneTwenners.Add(t);
     }
 
-    public void StopLaneAnims() => hooks.StopLaneFlashes();
+    public void StopLaneAnims()
+    {
+        foreach (var t in laneTwenners) t.Kill();
+        laneTwenners.Clear();
+        hooks.StopLaneFlashes();
+    }
+
+    Image? LaneImage(int lx) =>
+        lx >= 0 && lx < laneImages.Length && laneImages[lx] != null ? laneImages[lx].Object.GetComponent<Image>() : null;
+
+    /// <summary>The lane images' rest colour is what lane 0 shows now (the theme's colour).</summary>
+    public void ChangeThemeColor()
+    {
+        var image = LaneImage(0);
+        if (image != null) blockColorDef = image.Color;
+    }
 
     public void Reset()
     {

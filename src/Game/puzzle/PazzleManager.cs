@@ -322,6 +322,8 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         if (levelUpRoot == null || levelUpRoot.ActiveSelf) return;
         levelUpBlock?.SetImage(digit);
         levelUpRoot.SetActive(true);
+        levelUpRoot.Transform.LocalScale = new System.Numerics.Vector3(0, 0, 1);
+        Engine.Tweening.TransformTweens.Scale(levelUpRoot.Transform, 1f, 0.3f);
         pauseRoot?.SetActive(true);
         controller?.SetPause(true, true, false);
     }

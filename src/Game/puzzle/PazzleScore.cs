@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Animation;
+using Engine.UI;
 
 namespace Marvok;
 
@@ -9,14 +11,20 @@ public class PazzleScore : SceneSingleton<PazzleScore>
 {
     /// <summary>The text the score label shows.</summary>
     public string scoreText = "0";
+    /// <summary>The label that shows <see cref="scoreText"/>.</summary>
+    public Text? scoreLabel;
     public long scoreMax = 9_999_999_999_999_999;
     public int scoreAddFrame = 30;
     public Transform? scoreAddRoot;
     public PazzleScoreAdd? scoreAddAnimRes;
+    /// <summary>Builds the pooled copies of the pop-up (the template's look).</summary>
+    public Template? scoreAddTemplate;
     public int scoreAddAnimCount = 15;
     /// <summary>The chain banner; shown with <see cref="chainText"/> when a chain is long enough.</summary>
     public SceneObject? chainAnim;
     public string chainText = "";
+    public Animator? chainAnimator;
+    public Text? chainLabel;
     public int chainPlayMinCount = 2;
     public long score;
     public long turnScore;
@@ -40,7 +48,11 @@ public class PazzleScore : SceneSingleton<PazzleScore>
         turnScore = initTurnScore;
     }
 
-    void SetScoreText(long value) => scoreText = GetScoreString(value);
+    void SetScoreText(long value)
+    {
+        scoreText = GetScoreString(value);
+        scoreLabel.SetText(scoreText);
+    }
 
     public static string GetScoreString(long value) => string.Format(CultureInfo.InvariantCulture, "{0:#,0}", value);
 
@@ -119,9 +131,16 @@ public class PazzleScore : SceneSingleton<PazzleScore>
         var parent = scoreAddRoot ?? scoreAddAnimRes.Transform.Parent;
         for (int i = 1; i < scoreAddAnimCount; i++)
         {
-            var o = SceneObject.CreateUI(scoreAddAnimRes.Name + i, parent);
-            var add = o.AddComponent<PazzleScoreAdd>();
+            PazzleScoreAdd add;
+            if (scoreAddTemplate != null)
+            {
+                var o = scoreAddTemplate.Instantiate(parent);
+                o.Name = scoreAddAnimRes.Name + i;
+                add = o.GetComponent<PazzleScoreAdd>() ?? o.AddComponent<PazzleScoreAdd>();
+            }
+            else add = SceneObject.CreateUI(scoreAddAnimRes.Name + i, parent).AddComponent<PazzleScoreAdd>();
             add.playSec = scoreAddAnimRes.playSec;
+            add.Enabled = false;
             scoreAddAnim.Add(add);
         }
     }
@@ -150,6 +169,12 @@ public class PazzleScore : SceneSingleton<PazzleScore>
         if (chain < chainPlayMinCount || chainAnim == null) return;
         chainAnim.SetActive(true);
         chainText = chain.ToString(CultureInfo.InvariantCulture) + "chain";
+        chainLabel.SetText(chainText);
+        if (chainAnimator != null)
+        {
+            chainAnimator.Enabled = true;
+            chainAnimator.Play("Play");
+        }
     }
 
     public void Reset()

@@ -109,7 +109,7 @@ public static class TitleScene
             var root = SceneUi.Node("FadeRoot", fadeCanvas.Transform, 540, 960, 1080 * 2, 1920 * 2);
             var plane = root.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 1));
             var fade = fadeCanvas.AddComponent<FadeManager>(fm => { fm.root = root; fm.planeColor = new Color(1, 1, 1, 1); });
-            fadeCanvas.AddComponent<FadePlane>(p => { p.fade = fade; p.image = plane; });
+            fadeCanvas.AddComponent<FadePlane>(p => { p.fade = fade; p.plane = plane; });
         }
         if (Scenes.FindFirst<SystemParamater>() == null)
             new SceneObject("SystemParamater").AddComponent<SystemParamater>(p => p.ApplyInstallSettings(InstallSettings.Current));

@@ -43,10 +43,11 @@ public static class PazzleConfigTemplate
             new BlockSkinData
             {
                 id = PazzleConfig.SKIN_DEFAULT,
-                HasSprite = false,
+                HasSprite = true,
                 HasNumber = true,
                 HasOutline = true,
-                blockColors = DefaultColors(),
+                blockColors = Hues(),
+                sprites = Sprites.LoadNumbered("Sprites/Blocks/Default/block_", PazzleBlock.DIGIT_MAX + 1),
             },
             new BlockSkinData
             {
@@ -54,44 +55,30 @@ public static class PazzleConfigTemplate
                 HasSprite = true,
                 HasNumber = true,
                 HasOutline = true,
-                blockColors = FruitColors(),
-                // The fruit pictures come with the block art.
-                sprites = new Sprite?[PazzleBlock.DIGIT_MAX + 1],
+                blockColors = Hues(),
+                sprites = Sprites.LoadNumbered("Sprites/Blocks/Fruit_0001/block_", PazzleBlock.DIGIT_MAX + 1),
+                // The number sits small in the badge at the bottom of the fruit tile.
+                numberScale = 0.38f,
+                numberOffsetY = -0.325f,
             },
         };
-        c.numberSprites = new Sprite?[PazzleBlock.DIGIT_MAX + 1];
-        c.blockItemSprites = new Sprite?[2];
+        c.numberSprites = Sprites.LoadNumbered("Sprites/Numbers/number_", PazzleBlock.DIGIT_MAX + 1);
+        c.blockOutlineSprite = Sprites.Load("Sprites/Blocks/outline");
+        c.blockItemSprites = new[] { Sprites.Load("Sprites/Items/bomb"), Sprites.Load("Sprites/Items/hammer") };
     }
 
-    static Color[] DefaultColors() => new[]
+    /// <summary>The ten tile hues, digit modulo 10; the tiers above repeat them.</summary>
+    public static Color[] Hues() => new[]
     {
-        ExtensionMethods.HexToColor(0xF4C542, 255), // 2
-        ExtensionMethods.HexToColor(0xF39A3C, 255), // 4
-        ExtensionMethods.HexToColor(0xEE6B4D, 255), // 8
-        ExtensionMethods.HexToColor(0xE84A7F, 255), // 16
-        ExtensionMethods.HexToColor(0xB455C9, 255), // 32
-        ExtensionMethods.HexToColor(0x7A64DB, 255), // 64
-        ExtensionMethods.HexToColor(0x4A7FE0, 255), // 128
-        ExtensionMethods.HexToColor(0x35A9D8, 255), // 256
-        ExtensionMethods.HexToColor(0x2EBFA5, 255), // 512
-        ExtensionMethods.HexToColor(0x5CC25A, 255), // 1024
-        ExtensionMethods.HexToColor(0x9BC53D, 255), // 2048
-        ExtensionMethods.HexToColor(0x8C6E54, 255), // 4K
-    };
-
-    static Color[] FruitColors() => new[]
-    {
-        ExtensionMethods.HexToColor(0xE5383B, 255), // cherry
-        ExtensionMethods.HexToColor(0xF7A440, 255), // orange
-        ExtensionMethods.HexToColor(0xFFD23F, 255), // lemon
-        ExtensionMethods.HexToColor(0x8AC926, 255), // lime
-        ExtensionMethods.HexToColor(0xB5179E, 255), // grape
-        ExtensionMethods.HexToColor(0xFF7096, 255), // peach
-        ExtensionMethods.HexToColor(0x7DCFB6, 255), // melon
-        ExtensionMethods.HexToColor(0xC1121F, 255), // apple
-        ExtensionMethods.HexToColor(0xF9C74F, 255), // pineapple
-        ExtensionMethods.HexToColor(0x43AA8B, 255), // kiwi
-        ExtensionMethods.HexToColor(0x6A4C93, 255), // plum
-        ExtensionMethods.HexToColor(0x2A9D8F, 255), // watermelon
+        ExtensionMethods.HexToColor(0xF7C948, 255), // yellow
+        ExtensionMethods.HexToColor(0xF59E3A, 255), // orange
+        ExtensionMethods.HexToColor(0xEF6351, 255), // coral
+        ExtensionMethods.HexToColor(0xE8508E, 255), // pink
+        ExtensionMethods.HexToColor(0xB25FD8, 255), // violet
+        ExtensionMethods.HexToColor(0x6C70E2, 255), // indigo
+        ExtensionMethods.HexToColor(0x3FA8E8, 255), // sky
+        ExtensionMethods.HexToColor(0x2EC4B6, 255), // teal
+        ExtensionMethods.HexToColor(0x5CC65C, 255), // green
+        ExtensionMethods.HexToColor(0xA3CC3A, 255), // lime
     };
 }

@@ -1,0 +1,91 @@
+using Engine;
+using Engine.Desktop;
+using Marvok;
+
+namespace App;
+
+/// <summary>
+/// Starts the game in the window: normally the title (and --scene NAME, --open-result as the game
+/// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
+/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause.
+/// </summary>
+public static class GameStart
+{
+    public static string? SceneOption(IReadOnlyList<string> args) => Option(args, "--scene");
+
+    static string? Option(IReadOnlyList<string> args, string name)
+    {
+        for (int i = 0; i + 1 < args.Count; i++) if (args[i] == name) return args[i + 1];
+        return null;
+    }
+
+    static bool Flag(IReadOnlyList<string> args, string name) => args.Contains(name);
+
+    public static void Start(DesktopHost host, IReadOnlyList<string> args)
+    {
+        var skin = Option(args, "--skin");
+        var demo = Option(args, "--demo");
+        bool direct = Option(args, "--mode") != null || Flag(args, "--demo-board") || demo != null;
+        if (!direct)
+        {
+            GameSetup.Start(args);
+            if (skin != null) PazzleConfig.ChangeSkinFruit(skin == "fruit");
+            return;
+        }
+
+        GameSetup.Register();
+        FadePlane.Create(covered: true);
+        if (skin != null) PazzleConfig.ChangeSkinFruit(skin == "fruit");
+
+        var gmc = GameModeController.Instance!;
+        if (Option(args, "--mode") == "ranking") gmc.StartRankingGame();
+        else gmc.StartNormalGame();
+
+        if (Flag(args, "--demo-board") || demo != null)
+        {
+            var d = new SceneObject("Demo");
+            d.KeepAcrossLoads();
+            d.AddComponent<DemoDirector>(x => { x.fillBoard = Flag(args, "--demo-board"); x.demo = demo ?? ""; });
+        }
+        host.Scenes.Load(SceneManagerExt.SCENE_GAME_MAIN);
+    }
+
+    /// <summary>Sets up a board, a fever or the level-up window a moment after the puzzle starts.</summary>
+    sealed class DemoDirector : Component
+    {
+        public bool fillBoard;
+        public string demo = "";
+        int frames;
+
+        protected override void OnUpdate()
+        {
+            var manager = Scenes.FindFirst<PazzleManager>();
+            if (manager == null) return;
+            frames++;
+            // Before the first spawn, while the spawn cell is still free.
+            if (frames == 2 && fillBoard) FillBoard(manager);
+            if (frames != 90) return;
+            if (demo == "fever" && Scenes.FindFirst<PazzleFever>() is { } fever)
+            {
+                fever.currentPoint = fever.requiredPoint;
+                fever.CheckFever();
+                fever.AddPoolScore(24576);
+                fever.UpdatePoolScoreDisp(true);
+            }
+            if (demo == "levelup") manager.OpenLevelUp(10);
+            if (demo == "pause") Scenes.FindFirst<PazzleMain>()?.OnPause();
+        }
+
+        static void FillBoard(PazzleManager manager)
+        {
+            // Five rows of every lane with a spread of digits, none next to an equal one.
+            int[] digits = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 22, 24, 26, 29 };
+            manager.blockDigitMax = PazzleBlock.DIGIT_MAX;
+            int n = 0;
+            for (int y = 0; y < 5; y++)
+                for (int x = 0; x < 5; x++)
+                    manager.CreateBlock(x, y, digits[n++ % digits.Length], false);
+            manager.UpdateBlockDigitMax(12, true);
+        }
+    }
+}

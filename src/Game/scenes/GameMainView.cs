@@ -1,0 +1,112 @@
+using System.Globalization;
+using Engine;
+using Engine.Effects;
+using Engine.UI;
+
+namespace Marvok;
+
+/// <summary>
+/// The dressing of the puzzle screen that no rule reads: the mode and best-score labels, the
+/// light fever look (dark surround, pulsing neon ring, glowing gauge) and the merge sparks.
+/// </summary>
+public class GameMainView : SceneSingleton<GameMainView>
+{
+    public Text? modeLabel;
+    public Text? bestLabel;
+    public Text? scoreLabel;
+    /// <summary>Light panels that turn into dark glass during a fever.</summary>
+    public Image[] panels = Array.Empty<Image>();
+    Color[] panelColors = Array.Empty<Color>();
+    Color scoreColor, scoreOutline, bestColor;
+    public Image? feverBackground;
+    public Image? vignette;
+    public SceneObject? neonRing;
+    public Image[] neonImages = Array.Empty<Image>();
+    public Image? gaugeGlow;
+    public Text? feverLabel;
+    public List<ParticleSystem> bursts = new();
+    public Image[] laneFlashes = Array.Empty<Image>();
+    /// <summary>Seconds the fever look takes to come and go.</summary>
+    public float feverFadeSec = 0.4f;
+    /// <summary>Colour the surround darkens towards.</summary>
+    public Color surroundColor = Color.FromHex(0x14102A);
+
+    public long bestScore;
+    /// <summary>0 normal look .. 1 full fever look.</summary>
+    public float feverLook;
+    int nextBurst;
+    long shownBest = -1;
+
+    PazzleScore? score;
+    PazzleFever? fever;
+    PazzleFeverScore? pool;
+
+    protected override void OnStart()
+    {
+        score = Scenes.FindFirst<PazzleScore>();
+        fever = Scenes.FindFirst<PazzleFever>();
+        pool = Scenes.FindFirst<PazzleFeverScore>();
+        var mode = GameModeController.Instance?.CurrentGameMode ?? GameMode.Normal;
+        modeLabel.SetText(FixedTexts.Get(mode == GameMode.Ranking ? "GAME_MODE_RANKING" : "GAME_MODE_NORMAL"));
+        if (vignette != null) vignette.Color = surroundColor.WithAlpha(0f);
+        panelColors = panels.Select(p => p.Color).ToArray();
+        if (scoreLabel != null) { scoreColor = scoreLabel.Color; scoreOutline = scoreLabel.OutlineColor; }
+        if (bestLabel != null) bestColor = bestLabel.Color;
+        ApplyFever(0f, 0f);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (score != null && score.IsAlive)
+        {
+            bestScore = Math.Max(bestScore, score.ScoreDisp);
+            if (bestScore != shownBest)
+            {
+                shownBest = bestScore;
+                bestLabel.SetText(FixedTexts.Get("GAME_BEST") + "  " + PazzleScore.GetScoreString(bestScore));
+            }
+        }
+        bool on = fever != null && fever.IsAlive && fever.IsFever;
+        float step = feverFadeSec > 0 ? Time.DeltaTime / feverFadeSec : 1f;
+        feverLook = Math.Clamp(feverLook + (on ? step : -step), 0f, 1f);
+        ApplyFever(feverLook, Time.TimeSinceSceneLoad);
+        if (feverLabel != null) feverLabel.Enabled = !(pool != null && pool.IsBusy);
+    }
+
+    void ApplyFever(float k, float t)
+    {
+        if (feverBackground != null) feverBackground.Color = feverBackground.Color.WithAlpha(k);
+        if (vignette != null) vignette.Color = vignette.Color.WithAlpha(0.85f * k);
+        neonRing?.SetActive(k > 0f);
+        float pulse = 0.55f + 0.45f * MathF.Sin(t * MathF.PI * 2f * 1.5f);
+        for (int i = 0; i < neonImages.Length; i++)
+        {
+            // Glows breathe against each other; the thin lines stay bright.
+            bool line = i >= neonImages.Length / 2;
+            float a = line ? 0.95f : (i % 2 == 0 ? pulse : 1.1f - pulse);
+            neonImages[i].Color = neonImages[i].Color.WithAlpha(Math.Clamp(a, 0f, 1f) * k);
+        }
+        var glass = new Color(0.16f, 0.12f, 0.3f, 0.55f);
+        for (int i = 0; i < panels.Length && i < panelColors.Length; i++) panels[i].Color = Color.Lerp(panelColors[i], glass, k);
+        if (scoreLabel != null)
+        {
+            scoreLabel.Color = Color.Lerp(scoreColor, Color.White, k);
+            scoreLabel.OutlineColor = Color.Lerp(scoreOutline, Color.FromHex(0xFF3DCB), k);
+        }
+        if (bestLabel != null) bestLabel.Color = Color.Lerp(bestColor, new Color(1, 1, 1, 0.8f), k);
+        if (gaugeGlow != null) gaugeGlow.Color = gaugeGlow.Color.WithAlpha(k * (0.5f + 0.4f * pulse));
+    }
+
+    /// <summary>Sparks at a merged block, in its colour.</summary>
+    public void PlayBurst(PazzleBlock block)
+    {
+        if (bursts.Count == 0 || !SceneObject.IsLive(block)) return;
+        var p = bursts[nextBurst++ % bursts.Count];
+        if (!p.IsAlive) return;
+        p.Transform.Position = block.Transform.Position;
+        p.SetColor(Color.Lerp(block.GetColor(), Color.White, 0.3f));
+        p.Emit(14);
+    }
+
+    public static string Format(long v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,91 @@
+using Engine;
+using Engine.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The puzzle screen in a real window, opened straight with --mode or --demo-board; the latter
+/// fills five rows with a spread of digits. Points are on the 1080 x 1920 layout of the scene.
+/// </summary>
+public sealed class GameMainWindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gamemain-tests-" + Guid.NewGuid().ToString("N"));
+
+    public GameMainWindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    Png Shot(string size, params string[] extra)
+    {
+        var png = Path.Combine(dir, "shot.png");
+        var args = new List<string> { "--screenshot", png, "--frames", "60", "--size", size, "--data-dir", Path.Combine(dir, "data") };
+        args.AddRange(extra);
+        var r = AppRunner.RunWindowed(args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.True(File.Exists(png), "no screenshot written");
+        return Png.Read(png);
+    }
+
+    static (int x, int y) At(Rect area, float rx, float ry) =>
+        ((int)(area.X + rx * area.Width / 1080f), (int)(area.Y + ry * area.Height / 1920f));
+
+    static float LaneX(int lane) => 20 + 100 + lane * 210;
+    static float RowY(int row) => 1610 - 95 - row * 190;
+
+    static int Brightness((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
+
+    [SkippableFact]
+    public void The_board_shows_lane_columns_tiles_in_their_hues_and_the_score()
+    {
+        var img = Shot("540x960", "--demo-board");
+        var area = Letterbox.Fit(540, 960);
+        // The empty top row: each lane is darker than the gap beside it.
+        for (int lane = 0; lane < 4; lane++)
+        {
+            var inside = img[At(area, LaneX(lane), RowY(5)).x, At(area, LaneX(lane), RowY(5)).y];
+            var gap = img[At(area, LaneX(lane) + 105, RowY(5)).x, At(area, LaneX(lane) + 105, RowY(5)).y];
+            Assert.True(Brightness(gap) - Brightness(inside) >= 15, $"lane {lane}: inside {inside}, gap {gap}");
+        }
+        // Row 0 holds digits 0..4: yellow, orange, coral, pink, violet tiles (left middle of each).
+        int[] hues = { 0xF7C948, 0xF59E3A, 0xEF6351, 0xE8508E, 0xB25FD8 };
+        for (int lane = 0; lane < 5; lane++)
+        {
+            var p = At(area, LaneX(lane) - 60, RowY(0));
+            var c = img[p.x, p.y];
+            int r = (hues[lane] >> 16) & 0xFF, g = (hues[lane] >> 8) & 0xFF, b = hues[lane] & 0xFF;
+            Assert.True(Math.Abs(c.R - r) <= 30 && Math.Abs(c.G - g) <= 30 && Math.Abs(c.B - b) <= 30,
+                $"tile in lane {lane} at {p}: #{c.R:X2}{c.G:X2}{c.B:X2}, expected about #{hues[lane]:X6}");
+        }
+        // The score "0" is drawn in dark ink in its box, and nothing dark is in the empty row.
+        Assert.True(InkPixels(img, area, 440, 200, 640, 320) > 300, "no score ink");
+        Assert.Equal(0, InkPixels(img, area, 30, 480, 420, 650));
+    }
+
+    [SkippableFact]
+    public void A_wide_window_letterboxes_the_puzzle()
+    {
+        var img = Shot("1280x800", "--mode", "normal");
+        var area = Letterbox.Fit(1280, 800);
+        var bar = img[100, 400];
+        Assert.True(bar.R < 30 && bar.G < 30 && bar.B < 30, $"bar {bar}");
+        // Lane columns show through on the empty board.
+        var lane = img[At(area, LaneX(0), RowY(3)).x, At(area, LaneX(0), RowY(3)).y];
+        var gap = img[At(area, LaneX(0) + 105, RowY(3)).x, At(area, LaneX(0) + 105, RowY(3)).y];
+        Assert.True(Brightness(gap) > Brightness(lane), $"lane {lane} gap {gap}");
+        Assert.True(InkPixels(img, area, 440, 200, 640, 320) > 100, "no score ink");
+    }
+
+    static int InkPixels(Png img, Rect area, float x0, float y0, float x1, float y1)
+    {
+        var (ax, ay) = At(area, x0, y0);
+        var (bx, by) = At(area, x1, y1);
+        int n = 0;
+        for (int y = ay; y < by; y++)
+        for (int x = ax; x < bx; x++)
+            if (img[x, y].R < 120 && img[x, y].G < 120) n++;
+        return n;
+    }
+}
