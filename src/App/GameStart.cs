@@ -78,11 +78,11 @@ public static class GameStart
 
         static void FillBoard(PazzleManager manager)
         {
-            // Five rows of every lane with a spread of digits, none next to an equal one.
+            // Four rows of every lane with a spread of digits, none next to an equal one; the top rows stay free so play goes on.
             int[] digits = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 22, 24, 26, 29 };
             manager.blockDigitMax = PazzleBlock.DIGIT_MAX;
             int n = 0;
-            for (int y = 0; y < 5; y++)
+            for (int y = 0; y < 4; y++)
                 for (int x = 0; x < 5; x++)
                     manager.CreateBlock(x, y, digits[n++ % digits.Length], false);
             manager.UpdateBlockDigitMax(12, true);

@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The puzzle screen in a real window, opened straight with --mode or --demo-board; the latter
-/// fills five rows with a spread of digits. Points are on the 1080 x 1920 layout of the scene.
+/// fills four rows with a spread of digits. Points are on the 1080 x 1920 layout of the scene.
 /// </summary>
 public sealed class GameMainWindowTests : IDisposable
 {

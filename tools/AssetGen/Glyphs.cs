@@ -93,7 +93,8 @@ public static class Glyphs
     public static string NumberText(int digit)
     {
         const string units = "KMGTPEZY";
-        if (digit < 10) return (2L << digit).ToString();
+        // 2048 is shown in full; from 4096 on, in units of 1024.
+        if (digit <= 10) return (2L << digit).ToString();
         int u = (digit + 1) / 10; // 2^(10u) per unit
         long v = 1L << (digit + 1 - 10 * u);
         return v + units[u - 1].ToString();
