@@ -161,6 +161,7 @@ public class LanguageSourceTests
         }
 
         var delivered = Delivered();
-        Assert.Empty(asked.Where(id => !delivered.ContainsKey(id)));
+        var missing = asked.Where(id => !delivered.ContainsKey(id)).ToList();
+        Assert.True(missing.Count == 0, "Not delivered: " + string.Join(", ", missing));
     }
 }
