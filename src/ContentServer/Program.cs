@@ -4,12 +4,14 @@ namespace ContentServer;
 
 /// <summary>
 /// build: content/ to the served tree.  serve: the tree over HTTP, loopback unless told otherwise.
+/// language-table: the game's development language table from the delivered rows.
 /// </summary>
 public static class Program
 {
     const string Usage =
         "usage: ContentServer build [--content DIR] [--out DIR] [--settings FILE]\n" +
         "       ContentServer serve [--root DIR] [--urls URL] [--settings FILE]\n" +
+        "       ContentServer language-table [--content DIR] [--resources DIR]\n" +
         "serve listens on loopback unless --urls names another address.";
 
     public static async Task<int> Main(string[] args)
@@ -45,6 +47,14 @@ public static class Program
                     await using var server = await ContentServerHost.StartAsync(root, urls, options);
                     Console.WriteLine($"serving {Path.GetFullPath(root)} at {server.BaseUrl} (Ctrl+C to stop)");
                     await server.WaitForShutdownAsync();
+                    return 0;
+                }
+                case "language-table":
+                {
+                    var content = opts.GetValueOrDefault("--content", "content");
+                    var resources = opts.GetValueOrDefault("--resources", Path.Combine("assets", "Resources"));
+                    bool changed = LanguageTable.Write(content, resources);
+                    Console.WriteLine(changed ? $"wrote {Path.Combine(resources, LanguageTable.TableFile)}" : "the development table is up to date");
                     return 0;
                 }
                 default:

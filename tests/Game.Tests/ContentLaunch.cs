@@ -23,10 +23,11 @@ public sealed class ContentLaunch : IAsyncDisposable
     public LoopbackServer Server { get; private set; } = null!;
     public HeadlessHost? Host { get; private set; }
 
-    public static async Task<ContentLaunch> StartAsync()
+    public static async Task<ContentLaunch> StartAsync(Action<string>? editSource = null)
     {
         var c = new ContentLaunch();
         CopyDir(RepoContent.Dir, c.Source);
+        editSource?.Invoke(c.Source);
         var root = Directory.CreateTempSubdirectory("content-root-").FullName;
         ContentBuilder.Build(c.Source, root, VersionPath, Pw, Salt);
         c.Server = await LoopbackServer.StartAsync(root);
@@ -74,6 +75,36 @@ public sealed class ContentLaunch : IAsyncDisposable
         return manager!;
     }
 
+    /// <summary>The installation settings of a test install: our own cipher pair and boot key, content at the test server.</summary>
+    public InstallSettings Settings(string? contentUrl = null) => new InstallSettings
+    {
+        versionPath = VersionPath,
+        cipherPassword = Pw,
+        cipherSalt = Salt,
+        authBootKey = Convert.ToBase64String(LoopbackServer.BootKey),
+    }.WithContentUrl(contentUrl ?? Server.BaseUrl);
+
+    /// <summary>
+    /// A launch as the app makes it: a fresh runtime over the data folder, the installation settings
+    /// (content at the test server, or at <paramref name="contentUrl"/>), the framework's boot, then the
+    /// game's first scene. The title scene places the persistent managers itself.
+    /// </summary>
+    public HeadlessHost LaunchApp(SystemLanguage lang = SystemLanguage.English, string? contentUrl = null, params string[] args)
+    {
+        Host?.Dispose();
+        Tarvish.ClearInstance();
+        Tarvish.ResetAllForceSetting();
+        AuthSettings.ResetEndpoints();
+        Host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(DataDir, "app"), Language = lang, Version = "1.0.0" });
+        Host.App.SystemLanguage = lang;
+        var settings = Settings(contentUrl);
+        InstallSettings.Current = settings;
+        AuthSettings.AUTH_BOOT = settings.BootKeyBytes();
+        Tarvish.EntryPoint();
+        GameSetup.Start(args);
+        return Host;
+    }
+
     public bool Until(Func<bool> c, double wallSeconds = 10) => Host!.PumpUntil(c, wallSeconds);
 
     public int BundleRequests => Server.Paths.Count(p => p.StartsWith("/AssetBundles/", StringComparison.Ordinal) && !p.EndsWith(".json", StringComparison.Ordinal));
@@ -84,6 +115,7 @@ public sealed class ContentLaunch : IAsyncDisposable
         Tarvish.ClearInstance();
         Tarvish.ResetAllForceSetting();
         AuthSettings.ResetEndpoints();
+        InstallSettings.Current = null!;
         RuntimeManifestObject.ProductUrlLookup = null;
         VersionConfig.ResetAssetBundle = null;
         AssetBundleManager.LanguageTextInit = null;

@@ -76,3 +76,92 @@ public class LanguageTextTests
         Assert.Equal("Continue", LanguageText.Get("RESULT_CONTINUE"));
     }
 }
+
+public class LanguageSourceTests
+{
+    static string RepoRoot => Path.GetDirectoryName(TestSupport.RepoContent.Dir)!;
+
+    static Dictionary<string, ContentServer.LanguageTable.Row> Delivered() =>
+        ContentServer.LanguageTable.ReadRows(TestSupport.RepoContent.Dir).ToDictionary(r => r.id);
+
+    [Fact]
+    public void The_development_table_is_written_from_the_delivered_rows()
+    {
+        var file = Path.Combine(RepoRoot, "assets", "Resources", ContentServer.LanguageTable.TableFile);
+        var expected = ContentServer.LanguageTable.ToTable(ContentServer.LanguageTable.ReadRows(TestSupport.RepoContent.Dir));
+        Assert.True(expected == File.ReadAllText(file).ReplaceLineEndings("\n"),
+            "The development language table differs from content/; run: " + ContentServer.LanguageTable.Command);
+
+        using var host = new HeadlessHost();
+        var parsed = LanguageText.Convert(File.ReadAllText(file));
+        var delivered = Delivered();
+        Assert.Equal(delivered.Keys, parsed.Select(r => r.Id));
+        Assert.All(parsed, r =>
+        {
+            var d = delivered[r.Id];
+            Assert.Equal((d.jp, d.en), (r.JP.ReplaceLineEndings("\n"), r.EN.ReplaceLineEndings("\n")));
+            Assert.False(string.IsNullOrWhiteSpace(d.jp) || string.IsNullOrWhiteSpace(d.en), r.Id + " needs both languages");
+        });
+    }
+
+    [Theory]
+    [InlineData("a\tb", true)]
+    [InlineData("a<nl>b", true)]
+    [InlineData("a\r\nb", true)]
+    [InlineData("a\nb", false)]
+    public void The_table_writer_refuses_what_the_table_cannot_carry(string jp, bool refused)
+    {
+        var rows = new[] { new ContentServer.LanguageTable.Row("ID", jp, "x") };
+        if (refused) Assert.Throws<InvalidDataException>(() => ContentServer.LanguageTable.ToTable(rows));
+        else Assert.Contains("common\tID\ta<nl>b\tx\n", ContentServer.LanguageTable.ToTable(rows));
+        Assert.Throws<InvalidDataException>(() => ContentServer.LanguageTable.ToTable(new[] { rows[0] with { jp = "y" }, rows[0] with { jp = "y" } }));
+    }
+
+    /// <summary>With no language table every text shows its id, so the ids a screen asks for are what it shows.</summary>
+    static IEnumerable<string> IdsShown() =>
+        Scenes.FindAll<Engine.UI.Text>(true).Select(t => t.Content)
+            .Where(s => System.Text.RegularExpressions.Regex.IsMatch(s, "^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$"));
+
+    [Fact]
+    public void Every_text_id_the_screens_and_content_ask_for_is_delivered_in_both_languages()
+    {
+        var asked = new HashSet<string>();
+        using (var host = new HeadlessHost())
+        {
+            TitleScene.Register();
+            TarvishFramework.Settings.InstallSettings.Current = new TarvishFramework.Settings.InstallSettings();
+            try
+            {
+                host.LoadScene(TitleScene.SceneName);
+                asked.UnionWith(IdsShown());
+                asked.UnionWith(Scenes.FindAll<LanguageReplace>(true).Select(r => r.textId));
+            }
+            finally { TarvishFramework.Settings.InstallSettings.Current = null!; }
+        }
+        using (var host = new HeadlessHost())
+        {
+            GameMainResultScreen.Build();
+            asked.UnionWith(IdsShown());
+        }
+        Assert.Contains("TITLE_TAP_TO_START", asked);
+        Assert.Contains("RESULT_CONTINUE", asked);
+
+        var result = new PazzleResult();
+        asked.UnionWith(result.titleTextIds);
+        asked.Add(result.wonderfulTextId);
+        var update = new UpdateDialogRequest();
+        asked.Add(update.messageTextId);
+        asked.Add(update.buttonTextId);
+        foreach (var (set, fields) in new[] { ("InAppMessageNewDataSet", new[] { "titleTextId", "mainTextId" }), ("InAppButtonDataSet", new[] { "textId" }) })
+        {
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(TestSupport.RepoContent.Dir, "datasets", set, set + ".json")))!;
+            foreach (var item in json["DataList"]!.AsArray())
+                foreach (var f in fields)
+                    if ((string?)item![f] is { Length: > 0 } id) asked.Add(id);
+        }
+
+        var delivered = Delivered();
+        var missing = asked.Where(id => !delivered.ContainsKey(id)).ToList();
+        Assert.True(missing.Count == 0, "Not delivered: " + string.Join(", ", missing));
+    }
+}

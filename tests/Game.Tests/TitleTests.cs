@@ -45,20 +45,21 @@ public class TitleTests
         Assert.Equal(expected, Templates.Data<GameModeController>(GameModeController.TemplatePath)!.CheckSuspendGameMode());
     }
 
-    static void RunTitle(HeadlessHost host)
+    static TitleMain Title => Scenes.FindFirst<TitleMain>()!;
+
+    static void RunTitle(ContentLaunch c)
     {
-        Assert.True(host.RunUntil(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true || Scenes.FindFirst<TitleMain>()?.networkUnstableRoot?.ActiveSelf == true, 600));
+        Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true || Scenes.FindFirst<TitleMain>()?.networkUnstableRoot?.ActiveSelf == true));
     }
 
     [Fact]
-    public void A_tap_on_the_title_fades_out_once_and_opens_the_puzzle_in_normal_mode()
+    public async Task A_tap_on_the_title_fades_out_once_and_opens_the_puzzle_in_normal_mode()
     {
-        using var host = new HeadlessHost();
+        await using var c = await ContentLaunch.StartAsync();
         using var log = new LogCapture();
-        GameSetup.Register();
-        host.LoadScene(TitleScene.SceneName);
-        RunTitle(host);
-        var title = Scenes.FindFirst<TitleMain>()!;
+        var host = c.LaunchApp();
+        RunTitle(c);
+        var title = Title;
         Assert.StartsWith("v", title.versionText!.Content);
         Assert.False(title.loadingRoot!.ActiveSelf);
         host.Tap(host.FromTopLeft(540, 1300));
@@ -73,70 +74,75 @@ public class TitleTests
     }
 
     [Fact]
-    public void Without_a_home_scene_the_home_decision_opens_the_puzzle_and_says_why()
+    public async Task Without_a_home_scene_the_home_decision_opens_the_puzzle_and_says_why()
     {
-        using var host = new HeadlessHost();
+        await using var c = await ContentLaunch.StartAsync();
         using var log = new LogCapture();
-        GameSetup.Register();
+        var host = c.LaunchApp();
         Prefs.SetInt(TitleMain.KEY_AGREEMENT, 1);
         Prefs.SetInt(TitleMain.TUTORIAL_PLAY_KEY, 1);
-        host.LoadScene(TitleScene.SceneName);
-        RunTitle(host);
-        Scenes.FindFirst<TitleMain>()!.Decide();
+        RunTitle(c);
+        Title.Decide();
         host.RunFrame();
         Assert.Equal(GameMainScene.SceneName, Scenes.Active.Name);
         Assert.Contains(log.Entries, e => e.Message.Contains("ModeSelect"));
     }
 
     [Fact]
-    public void Offline_the_title_shows_its_network_card_and_ignores_taps()
+    public async Task Offline_the_title_shows_its_network_card_and_ignores_taps()
     {
-        using var host = new HeadlessHost();
-        GameSetup.Register();
+        await using var c = await ContentLaunch.StartAsync();
+        var host = c.LaunchApp();
         host.App.InternetReachability = Reachability.NotReachable;
-        host.LoadScene(TitleScene.SceneName);
-        RunTitle(host);
-        var title = Scenes.FindFirst<TitleMain>()!;
+        RunTitle(c);
+        var title = Title;
         Assert.True(title.networkUnstableRoot!.ActiveSelf);
+        Assert.True(title.networkOfflineRoot!.ActiveSelf);
+        Assert.False(title.networkRetryRoot!.ActiveSelf);
         Assert.False(title.loadingRoot!.ActiveSelf);
         host.Tap(host.FromTopLeft(540, 1300));
         title.OnCacheClear();
+        title.OnRetry();
         host.RunFrames(60);
         Assert.Equal(TitleScene.SceneName, Scenes.Active.Name);
+        Assert.True(title.networkUnstableRoot.ActiveSelf);
     }
 
     [Fact]
-    public void The_title_waits_for_the_first_data_sets()
+    public async Task The_title_waits_for_the_first_data_sets()
     {
-        using var host = new HeadlessHost();
-        GameSetup.Register();
-        bool loaded = false;
-        TitleMain.IsFirstDataLoaded = () => loaded;
-        try
+        var release = new TaskCompletionSource();
+        await using var c = await ContentLaunch.StartAsync();
+        // The bundles are held back until the test lets them through.
+        c.Server.Intercept = async ctx =>
         {
-            host.LoadScene(TitleScene.SceneName);
-            host.RunFrames(300);
-            var title = Scenes.FindFirst<TitleMain>()!;
-            Assert.True(title.loadingRoot!.ActiveSelf);
-            Assert.False(title.MoveSceneEnabled);
-            loaded = true;
-            host.RunFrames(2);
-            Assert.True(title.MoveSceneEnabled);
-        }
-        finally { TitleMain.IsFirstDataLoaded = () => true; }
+            var path = ctx.Request.Path.Value ?? "";
+            if (path.StartsWith("/AssetBundles/") && !path.EndsWith(".json")) await release.Task;
+            return false;
+        };
+        c.LaunchApp();
+        Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.loadingRoot?.ActiveSelf == true));
+        c.Until(() => false, 1);
+        var title = Title;
+        Assert.True(title.loadingRoot!.ActiveSelf);
+        Assert.False(title.MoveSceneEnabled);
+        Assert.False(AssetBundleManager.Instance!.FirstPreLoaded);
+        release.SetResult();
+        Assert.True(c.Until(() => title.MoveSceneEnabled));
+        Assert.True(AssetBundleManager.Instance!.FirstPreLoaded);
+        Assert.False(title.loadingRoot.ActiveSelf);
     }
 }
 
 public class TitleToResultTests
 {
     [Fact]
-    public void Title_to_puzzle_to_result_with_hearts_and_the_continue_offer()
+    public async Task Title_to_puzzle_to_result_with_hearts_and_the_continue_offer()
     {
-        using var host = new HeadlessHost();
-        GameSetup.Register();
+        await using var c = await ContentLaunch.StartAsync();
+        var host = c.LaunchApp();
         Rng.Seed(3);
-        host.LoadScene(TitleScene.SceneName);
-        Assert.True(host.RunUntil(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true, 600));
+        Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleMain>() != null, 120));
         var main = Scenes.FindFirst<PazzleMain>()!;

@@ -10,9 +10,10 @@ namespace Marvok;
 /// file, asks for the file's list versions, downloads the lists (15 s each) and loads the four first
 /// data sets, handing each to its user. <see cref="FirstPreLoaded"/> is what the title waits for.
 ///
-/// Users that are not built yet find their sets here: <see cref="LanguageTexts"/>,
-/// <see cref="InAppMessages"/> and <see cref="InAppButtons"/>, and the hooks below are called as
-/// each set arrives. The daily-mission set goes to <see cref="BundleDataManager"/>.
+/// The language rows go to <see cref="LanguageText"/>, the daily-mission set to
+/// <see cref="BundleDataManager"/>. The in-app message manager is not built yet: it finds its sets
+/// in <see cref="InAppMessages"/> and <see cref="InAppButtons"/>, and the hooks below are called as
+/// each set arrives.
 /// </summary>
 public class AssetBundleManager : Component
 {
@@ -41,7 +42,7 @@ public class AssetBundleManager : Component
     InAppButtonDataSet? inAppButtons;
     bool started;
 
-    /// <summary>The language texts' Init (installed by the language-text component).</summary>
+    /// <summary>Told the delivered rows after the language table took them (tools and tests listen here).</summary>
     public static Action<List<LanguageTextData>>? LanguageTextInit;
     /// <summary>The in-app message manager's message and button sets and its initialisation.</summary>
     public static Action<InAppMessageNewDataSet>? InAppMessageSetData;
@@ -143,6 +144,7 @@ public class AssetBundleManager : Component
             firstLoadCount++;
             if (set == null) return;
             languageTexts = set;
+            LanguageText.Instance?.Init(set.datas);
             LanguageTextInit?.Invoke(set.datas);
         }, () => Failed(LANGUAGE_TEXT));
         dailyDataSet.LoadResource(MISSION_DAILY, false, set =>

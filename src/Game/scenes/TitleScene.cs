@@ -7,8 +7,8 @@ using TarvishFramework.Settings;
 namespace Marvok;
 
 /// <summary>
-/// The first scene "Title": the persistent managers (fade, play mode, cipher settings, language
-/// texts, stages) and the title screen with its logo, drifting tiles, tap prompt, version label
+/// The first scene "Title": the persistent managers (fade, play mode, cipher settings, version
+/// file, routine host, language texts, stages, bundle data, downloaded content) and the title screen with its logo, drifting tiles, tap prompt, version label
 /// and the loading and no-network cards.
 /// </summary>
 public static class TitleScene
@@ -48,7 +48,7 @@ public static class TitleScene
         var fadeCanvas = fadeRoot.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
         var f = fadeRoot.Transform;
         var tap = SceneUi.Node("TapToStart", f, 540, 1380, 1080, 1000);
-        var tapText = SceneUi.Text("TapText", tap.Transform, 540, 1380, 900, 100, LanguageText.Get("TITLE_TAP_TO_START"), 64, SceneUi.Ink);
+        var tapText = Label(SceneUi.Text("TapText", tap.Transform, 540, 1380, 900, 100, "", 64, SceneUi.Ink), "TITLE_TAP_TO_START");
         tapText.Object.AddComponent<TitlePulse>();
         var version = SceneUi.Text("Version", f, 540, 1860, 600, 50, "", 32, SceneUi.Ink.WithAlpha(0.6f), bold: false);
 
@@ -61,12 +61,19 @@ public static class TitleScene
         fadeRoot.AddComponent<AnimationEventCall>();
 
         var loading = Card("Loading", c, 1120, 260);
-        SceneUi.Text("LoadingText", loading.Transform, 540, 1120, 700, 100, LanguageText.Get("TITLE_LOADING"), 48);
+        Label(SceneUi.Text("LoadingText", loading.Transform, 540, 1120, 700, 100, "", 48), "TITLE_LOADING");
         loading.SetActive(false);
 
-        var network = Card("NetworkUnstable", c, 1100, 420);
-        SceneUi.Text("NetworkTitle", network.Transform, 540, 990, 760, 80, LanguageText.Get("TITLE_NETWORK_TITLE"), 56, SceneUi.Pink);
-        SceneUi.Text("NetworkMessage", network.Transform, 540, 1140, 780, 200, LanguageText.Get("TITLE_NETWORK_MESSAGE"), 36, bold: false);
+        var network = Card("NetworkUnstable", c, 1130, 480);
+        Label(SceneUi.Text("NetworkTitle", network.Transform, 540, 980, 760, 80, "", 56, SceneUi.Pink), "TITLE_NETWORK_TITLE");
+        // Offline the card only asks for a restart; after a failed download it offers another try.
+        var offline = SceneUi.Node("Offline", network.Transform, 540, 1150, 780, 220);
+        Label(SceneUi.Text("NetworkMessage", offline.Transform, 540, 1150, 780, 200, "", 36, bold: false), "TITLE_NETWORK_MESSAGE");
+        var retry = SceneUi.Node("Retry", network.Transform, 540, 1150, 780, 300);
+        Label(SceneUi.Text("RetryMessage", retry.Transform, 540, 1100, 780, 150, "", 36, bold: false), "TITLE_NETWORK_RETRY_MESSAGE");
+        var retryButton = SceneUi.Button("RetryButton", retry.Transform, 540, 1260, 440, 120, "UI/button_primary", "", 46, () => Scenes.FindFirst<TitleMain>()?.OnRetry());
+        Label(retryButton.GetComponentInChildren<Text>(true)!, "RETRY");
+        retry.SetActive(false);
         network.SetActive(false);
 
         // The whole screen takes the tap once loading is done.
@@ -86,11 +93,21 @@ public static class TitleScene
             t.afterLoadActives = new[] { tap };
             t.versionText = version;
             t.networkUnstableRoot = network;
+            t.networkOfflineRoot = offline;
+            t.networkRetryRoot = retry;
             t.loadingRoot = loading;
             t.loadingWaitMinSec = 0.3f;
             t.debugRoot = debug;
         });
         tapButton.OnClick.AddListener(main.OnTapStart);
+    }
+
+    /// <summary>The text follows the language table: the development rows first, the delivered ones once they arrive.</summary>
+    static Text Label(Text text, string id)
+    {
+        text.Content = LanguageText.Get(id);
+        text.Object.AddComponent<LanguageReplace>(r => r.textId = id);
+        return text;
     }
 
     static SceneObject Card(string name, Transform parent, float y, float h)
@@ -100,7 +117,12 @@ public static class TitleScene
         return shadow.Object;
     }
 
-    /// <summary>The managers every later scene reads; each is made once and survives the scene loads.</summary>
+    /// <summary>
+    /// The managers every later scene reads; each is made once and survives the scene loads. The
+    /// framework is booted before this scene. Order matters: the key holder before the version file
+    /// that it deciphers, the routine host before the content loads that run on it, the language
+    /// table before the content manager hands it the delivered rows.
+    /// </summary>
     static void Managers()
     {
         if (FadeManager.Instance == null)
@@ -111,11 +133,21 @@ public static class TitleScene
             var fade = fadeCanvas.AddComponent<FadeManager>(fm => { fm.root = root; fm.planeColor = new Color(1, 1, 1, 1); });
             fadeCanvas.AddComponent<FadePlane>(p => { p.fade = fade; p.plane = plane; });
         }
-        if (Scenes.FindFirst<SystemParamater>() == null)
-            new SceneObject("SystemParamater").AddComponent<SystemParamater>(p => p.ApplyInstallSettings(InstallSettings.Current));
+        var settings = InstallSettings.Current;
+        var holder = Scenes.FindFirst<SystemParamater>()
+            ?? new SceneObject("SystemParamater").AddComponent<SystemParamater>(p => p.ApplyInstallSettings(settings));
+        if (VersionConfig.Instance == null)
+            new SceneObject("VersionConfig").AddComponent<VersionConfig>(v =>
+            {
+                v.systemParam = holder;
+                v.ApplyInstallSettings(settings);
+            });
+        if (StaticCoroutine.Instance == null) new SceneObject("StaticCoroutine").AddComponent<StaticCoroutine>();
         _ = GameModeController.Instance;
         _ = LanguageText.Instance;
         _ = StageDataManager.Instance;
+        _ = BundleDataManager.Instance;
+        if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
     }
 }
 

@@ -23,6 +23,9 @@ public class TitleMain : Component
     public SceneObject[] afterLoadActives = Array.Empty<SceneObject>();
     public Text? versionText;
     public SceneObject? networkUnstableRoot;
+    /// <summary>Parts of the network panel: the restart message when offline, the retry offer after a failed download.</summary>
+    public SceneObject? networkOfflineRoot;
+    public SceneObject? networkRetryRoot;
     public SceneObject? loadingRoot;
     public float loadingWaitMinSec;
     public SceneObject? debugRoot;
@@ -30,12 +33,7 @@ public class TitleMain : Component
     public FadeManager? fadeManager;
     public bool moveScene;
 
-    // What the title reads of managers that join later. Each answers as the spec's missing
-    // manager does until its issue plugs the real one in.
-    /// <summary>The asset-bundle manager's first data sets are loaded; a missing manager counts as loaded.</summary>
-    public static Func<bool> IsFirstDataLoaded = () => true;
-    /// <summary>Throws downloaded content away and loads the first data sets again.</summary>
-    public static Action? ClearCache;
+    // What the title reads of managers that join later; each answers as a missing manager does.
     /// <summary>The games service is signed in (leaderboard manager present and logged in).</summary>
     public static Func<bool> IsRankingLogined = () => false;
     /// <summary>The home scene exists; until then its decision loads the puzzle.</summary>
@@ -120,7 +118,7 @@ public class TitleMain : Component
         if (!connected)
         {
             SetActives(false);
-            networkUnstableRoot?.SetActive(true);
+            ShowNetworkPanel(retry: false);
             loadingRoot?.SetActive(false);
             moveScene = false;
             yield break;
@@ -129,11 +127,42 @@ public class TitleMain : Component
         SetActives(false);
         loadingRoot?.SetActive(true);
         if (loadingWaitMinSec > 0) yield return Wait.Seconds(loadingWaitMinSec);
-        while (!IsFirstDataLoaded()) yield return null;
+        while (true)
+        {
+            var manager = AssetBundleManager.Instance;
+            if (manager != null && manager.FirstPreLoaded) break;
+            // A list or data-set download that gave up after its own limit would otherwise keep the loading panel for ever.
+            if (manager != null && manager.LoadFailed && networkRetryRoot?.ActiveSelf != true)
+            {
+                Debug.Log("TitleMain first data sets failed: " + manager.LoadFailedReason);
+                loadingRoot?.SetActive(false);
+                ShowNetworkPanel(retry: true);
+            }
+            yield return null;
+        }
+        networkUnstableRoot?.SetActive(false);
         // The video adverts are prepared here on Japanese devices once their manager exists.
         SetActives(true);
         loadingRoot?.SetActive(false);
         moveScene = connected;
+    }
+
+    void ShowNetworkPanel(bool retry)
+    {
+        networkOfflineRoot?.SetActive(!retry);
+        networkRetryRoot?.SetActive(retry);
+        networkUnstableRoot?.SetActive(true);
+    }
+
+    /// <summary>The network panel's retry after a failed download: loading again from the step that failed.</summary>
+    public void OnRetry()
+    {
+        var manager = AssetBundleManager.Instance;
+        if (manager == null || !manager.LoadFailed || networkRetryRoot is not { ActiveSelf: true } retry) return;
+        retry.SetActive(false);
+        networkUnstableRoot?.SetActive(false);
+        loadingRoot?.SetActive(true);
+        manager.Retry();
     }
 
     public void OnTapStart() => MoveScene();
@@ -195,7 +224,7 @@ public class TitleMain : Component
     public void OnCacheClear()
     {
         if (!moveScene) return;
-        ClearCache?.Invoke();
+        AssetBundleManager.Instance?.ClearCache(true);
         moveScene = false;
         // The CACHE_CLEAR pop-up asks before the wait repeats once pop-ups exist; until then it repeats at once.
         SetActives(false);
