@@ -8,6 +8,9 @@ public abstract class LayoutGroup : Component, ILayoutSource
 
     protected RectTransform RectTransform => Object.RectTransform;
 
+    protected internal override void OnEnable() => UISystem.Current.AddLayoutDriver();
+    protected internal override void OnDisable() => UISystem.RemoveLayoutDriverIfAny();
+
     /// <summary>Children placed by this group, in hierarchy order.</summary>
     protected List<RectTransform> LayoutChildren()
     {
