@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -45,12 +46,14 @@ public class RectTransform : Transform
 
     // The same sums as Size / LocalRect / LocalPosition, for walks that already know the parent's
     // rectangle (so no climb to the root for every element).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Rect LocalRectIn(Rect parentRect)
     {
         var s = rootSize ?? parentRect.Size * (AnchorMax - AnchorMin) + SizeDelta;
         return new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Matrix4x4 LocalMatrixIn(Rect parentRect)
     {
         Vector3 p;

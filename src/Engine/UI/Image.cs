@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -47,6 +48,7 @@ public class Image : Graphic, ILayoutSource
     /// <summary>The pieces this image draws, in local space.</summary>
     public IReadOnlyList<UIQuad> BuildQuads() => BuildQuads(RectTransform.LocalRect);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     List<UIQuad> BuildQuads(Rect r)
     {
         var key = new GeometryKey(Sprite, Type, FillMethod, EffectiveOrigin, FillClockwise, fillAmount, PreserveAspect, r);
@@ -72,6 +74,7 @@ public class Image : Graphic, ILayoutSource
         return quads;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void Populate(UIDrawContext ctx)
     {
         var tex = Sprite?.Texture ?? Texture.White;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.UI;
@@ -89,6 +90,7 @@ public sealed class UISystem : FrameSystem
         if (refreshedFrame != Runtime.Current.Time.FrameCount) Refresh();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildDrawList(ScreenInfo screen)
     {
         DrawList.Clear();

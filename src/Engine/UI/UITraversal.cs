@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.UI;
@@ -59,6 +60,9 @@ internal static class UITraversal
             }
     }
 
+    // The per-frame walks are compiled optimised at once: left to tiering they stay unoptimised
+    // for as long as a scene keeps loading new code, which is most of a short session.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Visit(RectTransform rt, Rect rect, Matrix4x4 m, bool isRoot, State s, List<UIEntry> into, ref int seq)
     {
         var o = rt.Object;
