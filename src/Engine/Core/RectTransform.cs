@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -42,6 +43,29 @@ public class RectTransform : Transform
     public void SetRootSize(Vector2 size) => rootSize = size;
 
     Rect ParentRect => parent is RectTransform pr ? pr.LocalRect : new Rect(0, 0, 0, 0);
+
+    // The same sums as Size / LocalRect / LocalPosition, for walks that already know the parent's
+    // rectangle (so no climb to the root for every element).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Rect LocalRectIn(Rect parentRect)
+    {
+        var s = rootSize ?? parentRect.Size * (AnchorMax - AnchorMin) + SizeDelta;
+        return new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Matrix4x4 LocalMatrixIn(Rect parentRect)
+    {
+        Vector3 p;
+        if (rootSize != null) p = rootPosition;
+        else
+        {
+            var reference = parentRect.Min + parentRect.Size * (AnchorMin + (AnchorMax - AnchorMin) * Pivot);
+            var a = reference + AnchoredPosition;
+            p = new Vector3(a.X, a.Y, z);
+        }
+        return LocalMatrixAt(p);
+    }
 
     /// <summary>The element's size after anchoring.</summary>
     public Vector2 Size

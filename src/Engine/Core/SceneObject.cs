@@ -61,6 +61,8 @@ public sealed class SceneObject
     }
 
     public IReadOnlyList<Component> Components => components;
+    // Per-frame engine walks index the list itself: no enumerator boxing.
+    internal List<Component> ComponentList => components;
 
     public void SetActive(bool value)
     {

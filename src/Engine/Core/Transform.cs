@@ -35,8 +35,14 @@ public class Transform : Component
         set { localRotation = MathX.FromEuler(value); eulerHint = value; eulerHintValid = true; }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    public Matrix4x4 LocalMatrix => LocalMatrixAt(LocalPosition);
+
+    private protected Matrix4x4 LocalMatrixAt(Vector3 position)
+    {
+        // Most UI elements are neither turned nor scaled: a plain translation.
+        if (localScale == Vector3.One && localRotation.IsIdentity) return Matrix4x4.CreateTranslation(position);
+        return Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(position);
+    }
 
     public Matrix4x4 LocalToWorld => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
 

@@ -8,6 +8,9 @@ public sealed class ContentSizeFitter : Component
     public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
     public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
 
+    protected internal override void OnEnable() => UISystem.Current.AddLayoutDriver();
+    protected internal override void OnDisable() => UISystem.RemoveLayoutDriverIfAny();
+
     internal void Apply(int axis)
     {
         var mode = axis == 0 ? HorizontalFit : VerticalFit;

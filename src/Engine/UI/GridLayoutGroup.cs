@@ -35,14 +35,14 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override float GetMinSize(int axis)
     {
-        int n = LayoutChildren().Count;
+        int n = LayoutChildCount();
         if (axis == 0) return Extent(0, Constraint == GridConstraint.Flexible ? Math.Min(1, n) : Grid(n, 0).cols);
         return Extent(1, Grid(n, RectTransform.Size.X).rows);
     }
 
     public override float GetPreferredSize(int axis)
     {
-        int n = LayoutChildren().Count;
+        int n = LayoutChildCount();
         if (axis == 0)
             return Extent(0, Constraint == GridConstraint.Flexible ? (int)Math.Ceiling(Math.Sqrt(n)) : Grid(n, 0).cols);
         return Extent(1, Grid(n, RectTransform.Size.X).rows);
@@ -52,7 +52,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     protected internal override void SetLayout(int axis)
     {
-        var children = LayoutChildren();
+        var children = LayoutChildren(placeList);
         var (cols, rows) = Grid(children.Count, RectTransform.Size.X);
         if (cols == 0) return;
         float cell = axis == 0 ? CellSize.X : CellSize.Y;

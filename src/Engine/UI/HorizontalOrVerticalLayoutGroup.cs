@@ -10,6 +10,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool ChildControlHeight { get; set; }
 
     protected abstract bool IsVertical { get; }
+    (float min, float pref, float flex)[] sizes = Array.Empty<(float, float, float)>();
+    float[] final = Array.Empty<float>();
     int MainAxis => IsVertical ? 1 : 0;
     bool Controls(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
 
@@ -21,7 +23,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     float Total(int axis, int kind)
     {
-        var children = LayoutChildren();
+        var children = LayoutChildren(measureList);
         float sum = 0, max = 0;
         foreach (var c in children)
         {
@@ -40,7 +42,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected internal override void SetLayout(int axis)
     {
-        var children = LayoutChildren();
+        var children = LayoutChildren(placeList);
         float inner = (axis == 0 ? RectTransform.Size.X : RectTransform.Size.Y) - PaddingOn(axis);
         float start = PaddingStart(axis), align = AlignmentOn(axis);
         bool control = Controls(axis);
@@ -54,7 +56,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             return;
         }
-        var sizes = new (float min, float pref, float flex)[children.Count];
+        if (sizes.Length < children.Count) { sizes = new (float, float, float)[children.Count]; final = new float[children.Count]; }
         float tMin = 0, tPref = 0, tFlex = 0;
         for (int i = 0; i < children.Count; i++)
         {
@@ -63,7 +65,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         float gaps = Spacing * Math.Max(0, children.Count - 1);
         float avail = inner - gaps;
-        var final = new float[children.Count];
         for (int i = 0; i < children.Count; i++)
         {
             var (min, pref, flex) = sizes[i];
@@ -73,7 +74,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else
                 final[i] = pref + (tFlex > 0 ? (avail - tPref) * flex / tFlex : 0);
         }
-        float used = final.Sum() + gaps;
+        double total = 0;
+        for (int i = 0; i < children.Count; i++) total += final[i];
+        float used = (float)total + gaps;
         float pos = start + (used < inner ? (inner - used) * align : 0);
         for (int i = 0; i < children.Count; i++)
         {

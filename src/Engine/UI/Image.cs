@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -8,8 +9,13 @@ namespace Engine.UI;
 /// </summary>
 public class Image : Graphic, ILayoutSource
 {
+    readonly record struct GeometryKey(Sprite? Sprite, ImageType Type, FillMethod Method, FillOrigin Origin, bool Clockwise, float Amount, bool PreserveAspect, Rect Rect);
+
     readonly List<UIQuad> quads = new();
     float fillAmount = 1f;
+    // The quads depend only on these; sprites are immutable, so a steady image is cut once.
+    GeometryKey geometryKey;
+    bool geometryValid;
 
     public Sprite? Sprite { get; set; }
     public ImageType Type { get; set; } = ImageType.Simple;
@@ -40,10 +46,16 @@ public class Image : Graphic, ILayoutSource
     };
 
     /// <summary>The pieces this image draws, in local space.</summary>
-    public IReadOnlyList<UIQuad> BuildQuads()
+    public IReadOnlyList<UIQuad> BuildQuads() => BuildQuads(RectTransform.LocalRect);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    List<UIQuad> BuildQuads(Rect r)
     {
+        var key = new GeometryKey(Sprite, Type, FillMethod, EffectiveOrigin, FillClockwise, fillAmount, PreserveAspect, r);
+        if (geometryValid && key == geometryKey) return quads;
         quads.Clear();
-        var r = RectTransform.LocalRect;
+        geometryKey = key;
+        geometryValid = true;
         var uv = ImageGeometry.UvBox.Of(Sprite);
         var spriteSize = Sprite != null ? new Vector2(Sprite.Width, Sprite.Height) : Vector2.Zero;
         if (PreserveAspect && Type != ImageType.Sliced && Sprite != null) r = ImageGeometry.PreserveAspect(r, spriteSize);
@@ -62,10 +74,17 @@ public class Image : Graphic, ILayoutSource
         return quads;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void Populate(UIDrawContext ctx)
     {
         var tex = Sprite?.Texture ?? Texture.White;
-        foreach (var q in BuildQuads()) ctx.Quad(tex, q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv1, Color);
+        var list = BuildQuads(ctx.LocalRect);
+        var color = Color;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var q = list[i];
+            ctx.Quad(tex, q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv1, color);
+        }
     }
 
     public float GetMinSize(int axis) => 0;

@@ -42,11 +42,11 @@ public static class ImageGeometry
         // Shrink the borders in proportion when the rectangle is smaller than both together.
         if (l + rr > r.Width && l + rr > 0) { float k = r.Width / (l + rr); l *= k; rr *= k; }
         if (b + t > r.Height && b + t > 0) { float k = r.Height / (b + t); b *= k; t *= k; }
-        float[] xs = { r.XMin, r.XMin + l, r.XMax - rr, r.XMax };
-        float[] ys = { r.YMin, r.YMin + b, r.YMax - t, r.YMax };
+        Span<float> xs = stackalloc float[] { r.XMin, r.XMin + l, r.XMax - rr, r.XMax };
+        Span<float> ys = stackalloc float[] { r.YMin, r.YMin + b, r.YMax - t, r.YMax };
         float du = uv.Right - uv.Left, dv = uv.Bottom - uv.Top;
-        float[] us = { uv.Left, uv.Left + du * border.X / spriteSize.X, uv.Right - du * border.Z / spriteSize.X, uv.Right };
-        float[] vs = { uv.Bottom, uv.Bottom - dv * border.Y / spriteSize.Y, uv.Top + dv * border.W / spriteSize.Y, uv.Top };
+        Span<float> us = stackalloc float[] { uv.Left, uv.Left + du * border.X / spriteSize.X, uv.Right - du * border.Z / spriteSize.X, uv.Right };
+        Span<float> vs = stackalloc float[] { uv.Bottom, uv.Bottom - dv * border.Y / spriteSize.Y, uv.Top + dv * border.W / spriteSize.Y, uv.Top };
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
             {
@@ -83,11 +83,13 @@ public static class ImageGeometry
         }
     }
 
+    static readonly Vector2[] RadialDirs = { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
+
     static void Radial(Rect r, UvBox uv, FillOrigin origin, bool clockwise, float amount, List<UIQuad> into)
     {
         var c = r.Center;
         // Directions of the four edges, clockwise (Y up): top, right, bottom, left.
-        Vector2[] dirs = { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
+        ReadOnlySpan<Vector2> dirs = RadialDirs;
         int first = origin switch { FillOrigin.Top => 0, FillOrigin.Right => 1, FillOrigin.Bottom => 2, _ => 3 };
         float sweep = amount * 360f;
         for (int q = 0; q < 4 && sweep > 1e-4f; q++)

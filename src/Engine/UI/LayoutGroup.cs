@@ -8,13 +8,31 @@ public abstract class LayoutGroup : Component, ILayoutSource
 
     protected RectTransform RectTransform => Object.RectTransform;
 
-    /// <summary>Children placed by this group, in hierarchy order.</summary>
-    protected List<RectTransform> LayoutChildren()
+    protected internal override void OnEnable() => UISystem.Current.AddLayoutDriver();
+    protected internal override void OnDisable() => UISystem.RemoveLayoutDriverIfAny();
+
+    // Reused every frame; placing and measuring have their own so a size query made while
+    // placing does not clear the list being placed.
+    protected readonly List<RectTransform> placeList = new(), measureList = new();
+
+    /// <summary>Children placed by this group, in hierarchy order, filled into <paramref name="into"/>.</summary>
+    protected List<RectTransform> LayoutChildren(List<RectTransform> into)
     {
-        var list = new List<RectTransform>();
-        foreach (var c in RectTransform.Children)
-            if (c is RectTransform rt && LayoutUtility.TakesPart(rt)) list.Add(rt);
-        return list;
+        into.Clear();
+        var children = RectTransform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && LayoutUtility.TakesPart(rt)) into.Add(rt);
+        return into;
+    }
+
+    /// <summary>How many children this group places.</summary>
+    protected int LayoutChildCount()
+    {
+        int n = 0;
+        var children = RectTransform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && LayoutUtility.TakesPart(rt)) n++;
+        return n;
     }
 
     /// <summary>Places children along one axis (0 width, 1 height).</summary>

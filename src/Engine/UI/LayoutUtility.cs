@@ -22,8 +22,10 @@ public static class LayoutUtility
     static float Get(RectTransform rt, int axis, int kind)
     {
         float best = 0;
-        foreach (var c in rt.Object.Components)
+        var components = rt.Object.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             // A layout element's value wins over every other source.
             if (c is LayoutElement { Enabled: true } le)
             {
@@ -31,8 +33,9 @@ public static class LayoutUtility
                 if (v >= 0) return v;
             }
         }
-        foreach (var c in rt.Object.Components)
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is ILayoutSource s && c.Enabled)
                 best = MathF.Max(best, kind switch { 0 => s.GetMinSize(axis), 1 => s.GetPreferredSize(axis), _ => s.GetFlexibleSize(axis) });
         }

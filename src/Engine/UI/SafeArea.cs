@@ -5,6 +5,9 @@ namespace Engine.UI;
 /// <summary>Keeps the element's rectangle on the screen's safe area (clear of notches and bars).</summary>
 public sealed class SafeArea : Component
 {
+    protected internal override void OnEnable() => UISystem.Current.AddLayoutDriver();
+    protected internal override void OnDisable() => UISystem.RemoveLayoutDriverIfAny();
+
     /// <summary>Sets the anchors so the element covers the safe area; layout calls this each frame.</summary>
     public void Apply()
     {

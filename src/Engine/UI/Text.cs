@@ -10,8 +10,10 @@ public sealed class Text : Graphic, ILayoutSource
 {
     readonly record struct Key(string Content, FontFace? Font, float Size, float Width, float LineSpacing, bool Rich, Color Color, ITextMeasurer Measurer);
 
-    Key lastKey;
-    TextLayout? lastLayout;
+    // Two slots: layout asks for the unwrapped width while drawing uses the wrapped one, and
+    // one slot would have them evict each other every frame.
+    Key lastKey, otherKey;
+    TextLayout? lastLayout, otherLayout;
 
     public Text() => Color = new Color(0.196f, 0.196f, 0.196f, 1f);
 
@@ -45,7 +47,15 @@ public sealed class Text : Graphic, ILayoutSource
         var m = Measurer;
         var key = new Key(Content ?? "", Font, FontSize, width, LineSpacing, RichText, Color, m);
         if (lastLayout != null && key == lastKey) return lastLayout;
+        if (otherLayout != null && key == otherKey)
+        {
+            (lastKey, otherKey) = (otherKey, lastKey);
+            (lastLayout, otherLayout) = (otherLayout, lastLayout);
+            return lastLayout!;
+        }
         var spans = Engine.UI.RichText.Parse(Content, Color, FontSize, RichText);
+        otherKey = lastKey;
+        otherLayout = lastLayout;
         lastLayout = TextLayout.Build(spans, m, Font, FontSize, width, LineSpacing);
         lastKey = key;
         return lastLayout;
@@ -57,11 +67,20 @@ public sealed class Text : Graphic, ILayoutSource
         var layout = Layout(WrapWidth);
         float top = r.YMax - (r.Height - layout.Height) * Alignment.FromTop();
         float h = Alignment.Horizontal();
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        var font = Font;
+        float outline = OutlineWidth;
+        var outlineColor = OutlineColor;
+        for (int li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             float x = r.XMin + (r.Width - line.Width) * h;
-            foreach (var run in line.Runs)
-                ctx.Text(run.Text, Font, run.Size, new Vector2(x + run.X, top - line.Top - run.Top), run.Color, 1f, OutlineWidth, OutlineColor);
+            var runs = line.Runs;
+            for (int ri = 0; ri < runs.Count; ri++)
+            {
+                var run = runs[ri];
+                ctx.Text(run.Text, font, run.Size, new Vector2(x + run.X, top - line.Top - run.Top), run.Color, 1f, outline, outlineColor);
+            }
         }
     }
 

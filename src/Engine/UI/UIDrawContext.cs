@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -32,6 +33,7 @@ public sealed class UIDrawContext
     }
 
     /// <summary>A quad by four local corners; P0 takes uv0, P2 takes uv1 (texture top-left origin).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color)
     {
         var c = color * multiplier;

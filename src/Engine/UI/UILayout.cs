@@ -17,16 +17,19 @@ internal static class UILayout
     {
         if (!rt.Object.ActiveInHierarchy) return;
         if (rt.Object.GetComponent<SafeArea>() is { Enabled: true } sa) sa.Apply();
-        foreach (var c in rt.Children) if (c is RectTransform crt) SafeAreas(crt);
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++) if (children[i] is RectTransform crt) SafeAreas(crt);
     }
 
     static void Axis(RectTransform rt, int axis)
     {
         if (!rt.Object.ActiveInHierarchy) return;
-        foreach (var c in rt.Object.Components)
-            if (c is ContentSizeFitter { Enabled: true } f) f.Apply(axis);
-        foreach (var c in rt.Object.Components)
-            if (c is LayoutGroup { Enabled: true } g) g.SetLayout(axis);
-        foreach (var c in rt.Children) if (c is RectTransform crt) Axis(crt, axis);
+        var components = rt.Object.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ContentSizeFitter { Enabled: true } f) f.Apply(axis);
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup { Enabled: true } g) g.SetLayout(axis);
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++) if (children[i] is RectTransform crt) Axis(crt, axis);
     }
 }

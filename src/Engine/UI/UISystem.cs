@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -15,6 +17,9 @@ public sealed class UISystem : FrameSystem
     readonly UIDrawContext ctx = new();
     int nextRegistration;
     int refreshedFrame = -1;
+    // Safe areas, size fitters and layout groups that are enabled and active; with none the
+    // layout walk has nothing to do.
+    int layoutDrivers;
 
     public override FramePhase Phase => FramePhase.AfterLateUpdate;
 
@@ -39,6 +44,14 @@ public sealed class UISystem : FrameSystem
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    internal void AddLayoutDriver() => layoutDrivers++;
+    internal static void RemoveLayoutDriverIfAny()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.FindSystem<UISystem>()?.RemoveLayoutDriver();
+    }
+
+    void RemoveLayoutDriver() => layoutDrivers = Math.Max(0, layoutDrivers - 1);
+
     protected internal override void Step(Runtime runtime)
     {
         Refresh();
@@ -60,7 +73,7 @@ public sealed class UISystem : FrameSystem
         foreach (var c in roots)
         {
             c.UpdateRoot();
-            UILayout.Run(c.RectTransform);
+            if (layoutDrivers > 0) UILayout.Run(c.RectTransform);
         }
     }
 
@@ -77,6 +90,7 @@ public sealed class UISystem : FrameSystem
         if (refreshedFrame != Runtime.Current.Time.FrameCount) Refresh();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildDrawList(ScreenInfo screen)
     {
         DrawList.Clear();
@@ -84,7 +98,7 @@ public sealed class UISystem : FrameSystem
         float h = screen.Height;
         bool clipOn = false;
         Rect current = default;
-        foreach (var e in entries)
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(entries))
         {
             if (!e.Visible || e.Alpha <= 0) continue;
             if (e.Clipped && (e.Clip.Width <= 0 || e.Clip.Height <= 0)) continue;
@@ -98,7 +112,7 @@ public sealed class UISystem : FrameSystem
             }
             var g = e.Graphic;
             var tint = g.TintColor;
-            ctx.Begin(DrawList, e.ToScreen, h, tint with { A = tint.A * e.Alpha }, g.RectTransform.LocalRect);
+            ctx.Begin(DrawList, e.ToScreen, h, tint with { A = tint.A * e.Alpha }, e.LocalRect);
             try { g.Populate(ctx); }
             catch (Exception ex) { EngineLog.Exception(ex, g); }
         }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -9,6 +11,8 @@ internal struct UIEntry
     public Canvas Canvas;
     /// <summary>Local space to screen pixels with the origin at the lower left.</summary>
     public Matrix4x4 ToScreen;
+    /// <summary>The element's rectangle in its local space, as laid out this frame.</summary>
+    public Rect LocalRect;
     public bool Clipped;
     /// <summary>Screen pixels, origin lower left.</summary>
     public Rect Clip;
@@ -36,26 +40,37 @@ internal static class UITraversal
     {
         into.Clear();
         int seq = 0;
-        foreach (var canvas in roots)
+        for (int ci = 0; ci < roots.Count; ci++)
         {
+            var canvas = roots[ci];
             var rt = canvas.RectTransform;
             var root = rt.LocalRect;
             float sf = canvas.ScaleFactor;
             var m = Matrix4x4.CreateTranslation(-root.X, -root.Y, 0) * Matrix4x4.CreateScale(sf, sf, 1);
             var s = new State { Canvas = canvas, Alpha = 1, Blocks = true, Layer = canvas.SortOrder };
-            Visit(rt, m, true, s, into, ref seq);
+            if (rt.Object.ActiveInHierarchy) Visit(rt, root, m, true, s, into, ref seq);
         }
-        into.Sort(static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Seq.CompareTo(b.Seq));
+        // Entries go in by sequence, so with layers already in order there is nothing to sort.
+        var span = CollectionsMarshal.AsSpan(into);
+        for (int i = 1; i < span.Length; i++)
+            if (span[i].Layer < span[i - 1].Layer)
+            {
+                into.Sort(static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Seq.CompareTo(b.Seq));
+                break;
+            }
     }
 
-    static void Visit(RectTransform rt, Matrix4x4 parent, bool isRoot, State s, List<UIEntry> into, ref int seq)
+    // The per-frame walks are compiled optimised at once: left to tiering they stay unoptimised
+    // for as long as a scene keeps loading new code, which is most of a short session.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Visit(RectTransform rt, Rect rect, Matrix4x4 m, bool isRoot, State s, List<UIEntry> into, ref int seq)
     {
         var o = rt.Object;
-        if (!o.ActiveInHierarchy) return;
-        var m = isRoot ? parent : rt.LocalMatrix * parent;
+        var components = o.ComponentList;
         bool clips = false, hideOwn = false;
-        foreach (var c in o.Components)
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             switch (c)
             {
                 case CanvasGroup { Enabled: true } g:
@@ -76,23 +91,27 @@ internal static class UITraversal
                     break;
             }
         }
-        foreach (var c in o.Components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Graphic { Enabled: true } g) continue;
+            if (components[i] is not Graphic { Enabled: true } g) continue;
             into.Add(new UIEntry
             {
-                Graphic = g, Canvas = s.Canvas, ToScreen = m, Clipped = s.Clipped, Clip = s.Clip,
+                Graphic = g, Canvas = s.Canvas, ToScreen = m, LocalRect = rect, Clipped = s.Clipped, Clip = s.Clip,
                 Alpha = s.Alpha, Blocks = s.Blocks, Visible = !(hideOwn && IsMaskGraphic(o, g)), Layer = s.Layer, Seq = seq++,
             });
         }
         if (clips)
         {
-            var bounds = ScreenBounds(rt.LocalRect, m);
+            var bounds = ScreenBounds(rect, m);
             s.Clip = s.Clipped ? s.Clip.Intersect(bounds) : bounds;
             s.Clipped = true;
         }
-        foreach (var child in rt.Children)
-            if (child is RectTransform crt) Visit(crt, m, false, s, into, ref seq);
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform crt || !crt.Object.ActiveInHierarchy) continue;
+            Visit(crt, crt.LocalRectIn(rect), crt.LocalMatrixIn(rect) * m, false, s, into, ref seq);
+        }
     }
 
     // A mask hides only the first graphic on its object.
