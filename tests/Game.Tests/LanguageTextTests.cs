@@ -143,8 +143,24 @@ public class LanguageSourceTests
             GameMainResultScreen.Build();
             asked.UnionWith(IdsShown());
         }
+        using (var host = new HeadlessHost())
+        {
+            // The puzzle screen without the language template: every label shows its id.
+            StageDataManagerTemplate.Register();
+            PazzleConfigTemplate.Register();
+            PazzleBlockTemplate.Register();
+            GameMainScene.RegisterBlockTemplate();
+            Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
+            GameMainScene.Register();
+            GameModeController.Instance!.StartNormalGame();
+            host.LoadScene(SceneManagerExt.SCENE_GAME_MAIN);
+            host.RunFrames(2);
+            asked.UnionWith(IdsShown());
+        }
         Assert.Contains("TITLE_TAP_TO_START", asked);
         Assert.Contains("RESULT_CONTINUE", asked);
+        Assert.Contains("PAUSE_PLAY", asked);
+        Assert.Contains("GAME_NEXT", asked);
 
         var result = new PazzleResult();
         asked.UnionWith(result.titleTextIds);

@@ -177,7 +177,7 @@ public static class GameMainScene
         barObj.RectTransform.Pivot = new Vector2(0f, 0.5f);
         barObj.RectTransform.AnchoredPosition = new Vector2(-(GaugeRight - GaugeLeft - 12) / 2f, 0);
         var gaugeBar = Picture(barObj, "Sprites/UI/gauge_fill", sliced: true);
-        var feverLabel = Label(Node("FeverLabel", c, 965, GaugeY, 190, 60), FixedTexts.Get("GAME_FEVER"), 34, Pink);
+        var feverLabel = Label(Node("FeverLabel", c, 965, GaugeY, 190, 60), LanguageText.Get("GAME_FEVER"), 34, Pink);
         var poolRoot = Node("FeverScore", c, 960, GaugeY, 170, 70, active: false);
         // The digit pictures are drawn at half their size.
         poolRoot.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
@@ -197,9 +197,9 @@ public static class GameMainScene
         // Next and target previews.
         var previews = Node("Previews", c, 540, PreviewY, 700, 66);
         Picture(previews, "Sprites/UI/panel", new Color(1, 1, 1, 0.8f), sliced: true);
-        Label(Node("NextLabel", previews.Transform, 330, PreviewY, 160, 56), FixedTexts.Get("GAME_NEXT"), 34, Ink, align: TextAnchor.MiddleRight);
+        Label(Node("NextLabel", previews.Transform, 330, PreviewY, 160, 56), LanguageText.Get("GAME_NEXT"), 34, Ink, align: TextAnchor.MiddleRight);
         var nextBlock = Node("NextBlock", previews.Transform, 460, PreviewY, 62, 62);
-        Label(Node("TargetLabel", previews.Transform, 640, PreviewY, 160, 56), FixedTexts.Get("GAME_TARGET"), 34, Ink, align: TextAnchor.MiddleRight);
+        Label(Node("TargetLabel", previews.Transform, 640, PreviewY, 160, 56), LanguageText.Get("GAME_TARGET"), 34, Ink, align: TextAnchor.MiddleRight);
         var targetBlock = Node("TargetBlock", previews.Transform, 770, PreviewY, 62, 62);
         var nextImage = PazzleBlockTemplate.BuildImages(nextBlock, 62);
         var targetImage = PazzleBlockTemplate.BuildImages(targetBlock, 62);
@@ -268,25 +268,25 @@ public static class GameMainScene
         var pauseWindow = Node("PauseWindow", pause.Transform, 540, 930, 820, 760, active: false);
         Picture(pauseWindow, "Sprites/UI/panel_shadow", sliced: true);
         Picture(Node("Card", pauseWindow.Transform, 540, 930, 780, 720), "Sprites/UI/panel", sliced: true, raycast: true);
-        Label(Node("Title", pauseWindow.Transform, 540, 680, 700, 100), FixedTexts.Get("PAUSE_TITLE"), 64, Ink);
-        var playButton = PillButton("PlayButton", pauseWindow.Transform, 540, 900, 520, "Sprites/UI/button_primary", FixedTexts.Get("PAUSE_PLAY"), Color.White, () => Scenes.FindFirst<PazzleMain>()?.OnPlay());
-        var homeButton = PillButton("HomeButton", pauseWindow.Transform, 540, 1080, 520, "Sprites/UI/button_neutral", FixedTexts.Get("PAUSE_HOME"), Ink, () => Scenes.FindFirst<PazzleMain>()?.OnHome(false));
+        Label(Node("Title", pauseWindow.Transform, 540, 680, 700, 100), LanguageText.Get("PAUSE_TITLE"), 64, Ink);
+        var playButton = PillButton("PlayButton", pauseWindow.Transform, 540, 900, 520, "Sprites/UI/button_primary", LanguageText.Get("PAUSE_PLAY"), Color.White, () => Scenes.FindFirst<PazzleMain>()?.OnPlay());
+        var homeButton = PillButton("HomeButton", pauseWindow.Transform, 540, 1080, 520, "Sprites/UI/button_neutral", LanguageText.Get("PAUSE_HOME"), Ink, () => Scenes.FindFirst<PazzleMain>()?.OnHome(false));
         var pauseTap = Node("PauseTap", pause.Transform, 540, 960, 1080, 1920, active: false);
-        var tapText = Label(Node("TapText", pauseTap.Transform, 540, 960, 900, 120), FixedTexts.Get("PAUSE_TAP"), 64, Color.White);
+        var tapText = Label(Node("TapText", pauseTap.Transform, 540, 960, 900, 120), LanguageText.Get("PAUSE_TAP"), 64, Color.White);
         tapText.OutlineWidth = 4;
         tapText.OutlineColor = Ink;
 
         var levelUp = Node("LevelUp", c, 540, 930, 820, 900, active: false);
         Picture(levelUp, "Sprites/UI/panel_shadow", sliced: true);
         Picture(Node("Card", levelUp.Transform, 540, 930, 780, 860), "Sprites/UI/panel", sliced: true, raycast: true);
-        var lvTitle = Label(Node("LevelUpText", levelUp.Transform, 540, 600, 720, 100), FixedTexts.Get("LEVEL_UP_TITLE"), 72, Pink);
+        var lvTitle = Label(Node("LevelUpText", levelUp.Transform, 540, 600, 720, 100), LanguageText.Get("LEVEL_UP_TITLE"), 72, Pink);
         lvTitle.OutlineWidth = 3;
         lvTitle.OutlineColor = Color.White;
         Picture(Node("LevelUpGlow", levelUp.Transform, 540, 880, 460, 460), "Sprites/UI/glow", Color.FromHex(0xF7C948).WithAlpha(0.8f));
         var levelUpBlock = Node("LevelUpBlock", levelUp.Transform, 540, 880, 260, 260);
         var levelUpImage = PazzleBlockTemplate.BuildImages(levelUpBlock, 260);
-        Label(Node("LevelUpBody", levelUp.Transform, 540, 1070, 720, 60), FixedTexts.Get("LEVEL_UP_BODY"), 40, Ink, bold: false);
-        PillButton("LevelUpButton", levelUp.Transform, 540, 1220, 420, "Sprites/UI/button_secondary", FixedTexts.Get("LEVEL_UP_OK"), Color.White, () => Scenes.FindFirst<PazzleManager>()?.OnCloseLevelUp());
+        Label(Node("LevelUpBody", levelUp.Transform, 540, 1070, 720, 60), LanguageText.Get("LEVEL_UP_BODY"), 40, Ink, bold: false);
+        PillButton("LevelUpButton", levelUp.Transform, 540, 1220, 420, "Sprites/UI/button_secondary", LanguageText.Get("LEVEL_UP_OK"), Color.White, () => Scenes.FindFirst<PazzleManager>()?.OnCloseLevelUp());
 
         // Managers.
         canvas.AddComponent<PazzleLanes>(l => { l.laneImages = laneRects; l.touchPlane = touchPlane; l.hooks = new PazzleGameHooks(); });

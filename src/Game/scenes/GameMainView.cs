@@ -47,7 +47,7 @@ public class GameMainView : SceneSingleton<GameMainView>
         fever = Scenes.FindFirst<PazzleFever>();
         pool = Scenes.FindFirst<PazzleFeverScore>();
         var mode = GameModeController.Instance?.CurrentGameMode ?? GameMode.Normal;
-        modeLabel.SetText(FixedTexts.Get(mode == GameMode.Ranking ? "GAME_MODE_RANKING" : "GAME_MODE_NORMAL"));
+        modeLabel.SetText(LanguageText.Get(mode == GameMode.Ranking ? "GAME_MODE_RANKING" : "GAME_MODE_NORMAL"));
         if (vignette != null) vignette.Color = surroundColor.WithAlpha(0f);
         panelColors = panels.Select(p => p.Color).ToArray();
         if (scoreLabel != null) { scoreColor = scoreLabel.Color; scoreOutline = scoreLabel.OutlineColor; }
@@ -63,7 +63,7 @@ public class GameMainView : SceneSingleton<GameMainView>
             if (bestScore != shownBest)
             {
                 shownBest = bestScore;
-                bestLabel.SetText(FixedTexts.Get("GAME_BEST") + "  " + PazzleScore.GetScoreString(bestScore));
+                bestLabel.SetText(LanguageText.Get("GAME_BEST") + "  " + PazzleScore.GetScoreString(bestScore));
             }
         }
         bool on = fever != null && fever.IsAlive && fever.IsFever;
