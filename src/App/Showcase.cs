@@ -56,7 +56,7 @@ public sealed class Showcase : Component
     {
         var root = SceneObject.CreateUI("Canvas");
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0.5f; });
+        Marvok.SceneUi.Scaler(root, 0.5f);
         root.AddComponent<Showcase>();
     }
 

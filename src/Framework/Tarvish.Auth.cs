@@ -217,14 +217,9 @@ public partial class Tarvish
                 (_, data) => mainthreadDispatcher.Commit(OnBootSucceeded(responseHeader, data as string ?? "")),
                 (_, failCode, failReason, status) =>
                 {
-                    if (status.HasError)
-                    {
-                        // Maintenance or a refused boot key: retrying will not help, and staying in
-                        // Booting would hide the failure for the rest of the run.
-                        authState = AuthState.BootFailed;
-                        onBootFailed(failCode, failReason);
-                    }
-                    else if (bootRetryCount == AuthSettings.AUTH_FIRSTBOOT_MAX_RETRY_COUNT)
+                    // Maintenance or a refused boot key: retrying will not help, and staying in
+                    // Booting would hide the failure for the rest of the run.
+                    if (status.HasError || bootRetryCount == AuthSettings.AUTH_FIRSTBOOT_MAX_RETRY_COUNT)
                     {
                         authState = AuthState.BootFailed;
                         onBootFailed(failCode, failReason);

@@ -27,13 +27,15 @@ public sealed class TarvishMainthreadDispatcher : Component, ICoroutineUpdater
 
     protected override void OnUpdate()
     {
-        if (waiting.Count == 0) return;
+        List<IEnumerator> ready;
         lock (lockObj)
         {
-            var copy = new List<IEnumerator>(waiting);
+            if (waiting.Count == 0) return;
+            ready = new List<IEnumerator>(waiting);
             waiting.Clear();
-            foreach (var r in copy) StartRoutine(r);
         }
+        // Started outside the lock: a routine's first step runs here and must not hold up other threads' commits.
+        foreach (var r in ready) StartRoutine(r);
     }
 
     public static void AddNativeObserver(string key, Action<string> observer)

@@ -1,32 +1,11 @@
 using System.IO.Compression;
+using Engine.Bundles;
 
 namespace AssetGen;
 
 /// <summary>Minimal RGBA8 PNG writer: one IDAT, filter 0 on every row.</summary>
 public static class Png
 {
-    static readonly uint[] CrcTable = BuildCrc();
-
-    static uint[] BuildCrc()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    static uint Crc(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var x in a) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
-        foreach (var x in b) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
     static void BE(Stream s, uint v)
     {
         s.WriteByte((byte)(v >> 24)); s.WriteByte((byte)(v >> 16)); s.WriteByte((byte)(v >> 8)); s.WriteByte((byte)v);
@@ -38,7 +17,7 @@ public static class Png
         BE(s, (uint)data.Length);
         s.Write(t);
         s.Write(data);
-        BE(s, Crc(t, data));
+        BE(s, Crc32.Append(Crc32.Compute(t), data));
     }
 
     public static byte[] Encode(int w, int h, byte[] rgba)

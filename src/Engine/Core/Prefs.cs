@@ -39,8 +39,8 @@ public class MemoryPrefs : IPrefsStore
 
 /// <summary>
 /// One JSON file in the data folder. Saving writes a temporary file and renames it over the
-/// old one, so a crash never leaves half a file. A file that cannot be read is moved aside
-/// and the store starts empty.
+/// old one, so a crash never leaves half a file; a save the disk refuses is logged and leaves
+/// the old file. A file that cannot be read is moved aside and the store starts empty.
 /// </summary>
 public sealed class FilePrefs : MemoryPrefs
 {
@@ -86,17 +86,26 @@ public sealed class FilePrefs : MemoryPrefs
                 float f => new JsonObject { ["f"] = f },
                 _ => new JsonObject { ["s"] = (string)v },
             };
-        var dir = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-            root.WriteTo(w);
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                root.WriteTo(w);
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+            dirty = false;
         }
-        File.Move(tmp, FilePath, overwrite: true);
-        dirty = false;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk must not break the caller halfway; the old file and the values in memory stay.
+            EngineLog.Error($"Preferences could not be saved ({e.GetType().Name}): {e.Message}");
+            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

@@ -209,20 +209,28 @@ public class AssetBundleLoader
 
     // ---- loading ----
 
-    public IEnumerator LoadAsset<T>(string assetName, Action<string, T> loadSucceeded, Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, double timeoutSec)
+    /// <summary>The bundle holding an asset and its list record; a miss of either is reported and false.</summary>
+    bool TryFindListedBundle(string assetName, Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed,
+        out string bundleName, out AssetBundleInfo record)
     {
-        if (!assetNamesAndAssetBundleNamesDict.TryGetValue(assetName, out var bundleName))
+        record = default;
+        if (!assetNamesAndAssetBundleNamesDict.TryGetValue(assetName, out var found))
         {
+            bundleName = "";
             loadFailed(assetName, AssetBundleLoadError.NotContained,
                 "searching asset name:" + assetName + " is not contained by any AssetBundles in all AssetBundleList.", NoFlags);
-            yield break;
+            return false;
         }
-        var record = AssetBundleInfoFromBundleName(bundleName);
-        if (AssetBundleInfo.IsEmpty(record))
-        {
-            loadFailed(assetName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
-            yield break;
-        }
+        bundleName = found;
+        record = AssetBundleInfoFromBundleName(bundleName);
+        if (!AssetBundleInfo.IsEmpty(record)) return true;
+        loadFailed(assetName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
+        return false;
+    }
+
+    public IEnumerator LoadAsset<T>(string assetName, Action<string, T> loadSucceeded, Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, double timeoutSec)
+    {
+        if (!TryFindListedBundle(assetName, loadFailed, out var bundleName, out var record)) yield break;
         long timeoutTick = timeoutSec == 0 ? 0 : Now + (long)(timeoutSec * TimeSpan.TicksPerSecond);
         var r = LoadAssetBundleOnMemory(bundleName, assetName, record.crc, Hash128.Parse(record.hash), loadSucceeded, loadFailed, timeoutTick, false, new List<string>());
         try { while (r.MoveNext()) yield return null; }
@@ -237,18 +245,7 @@ public class AssetBundleLoader
     public IEnumerator LoadScene(string sceneAssetName, LoadMode mode, Action<string> loadSucceeded,
         Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, bool async, double timeoutSec)
     {
-        if (!assetNamesAndAssetBundleNamesDict.TryGetValue(sceneAssetName, out var bundleName))
-        {
-            loadFailed(sceneAssetName, AssetBundleLoadError.NotContained,
-                "searching asset name:" + sceneAssetName + " is not contained by any AssetBundles in all AssetBundleList.", NoFlags);
-            yield break;
-        }
-        var record = AssetBundleInfoFromBundleName(bundleName);
-        if (AssetBundleInfo.IsEmpty(record))
-        {
-            loadFailed(sceneAssetName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
-            yield break;
-        }
+        if (!TryFindListedBundle(sceneAssetName, loadFailed, out var bundleName, out var record)) yield break;
         long timeoutTick = timeoutSec == 0 ? 0 : Now + (long)(timeoutSec * TimeSpan.TicksPerSecond);
         var r = LoadSceneAssetBundleOnMemory(bundleName, sceneAssetName, record.crc, Hash128.Parse(record.hash), mode, loadSucceeded, loadFailed, async, timeoutTick, false, new List<string>());
         try { while (r.MoveNext()) yield return null; }
@@ -293,26 +290,11 @@ public class AssetBundleLoader
         }
 
         var errors = new List<DependentBundleError>();
-        var deps = new List<IEnumerator>();
-        try
-        {
-            foreach (var dep in record.dependsBundleNames ?? Array.Empty<string>())
-            {
-                if (loadingDependentBundleNames.Contains(dep) || IsAssetBundleCachedOnMemory(dep)) continue;
-                var depRecord = AssetBundleInfoFromBundleName(dep);
-                if (AssetBundleInfo.IsEmpty(depRecord)) continue;
-                var name = dep;
-                deps.Add(BundleRoutine(dep, "", depRecord.crc, Hash128.Parse(depRecord.hash),
-                    (_, err, reason, status) => errors.Add(new DependentBundleError(name, err, reason, status)),
-                    timeoutTick, true, loadingDependentBundleNames, useHashCache, _ => Nothing()));
-                loadingDependentBundleNames.Add(dep);
-            }
-            while (StepAll(deps)) yield return null;
-        }
-        finally
-        {
-            foreach (var d in deps) (d as IDisposable)?.Dispose();
-        }
+        var deps = LoadDependencies(record, loadingDependentBundleNames, errors, (dep, depRecord, depFailed) =>
+            BundleRoutine(dep, "", depRecord.crc, Hash128.Parse(depRecord.hash), depFailed,
+                timeoutTick, true, loadingDependentBundleNames, useHashCache, _ => Nothing()));
+        try { while (deps.MoveNext()) yield return null; }
+        finally { (deps as IDisposable)?.Dispose(); }
 
         var url = GetAssetBundleDownloadUrl(bundleName);
 
@@ -348,10 +330,7 @@ public class AssetBundleLoader
         if (isDependency) yield break;
         if (errors.Count > 0)
         {
-            var text = "failed to load/download dependent bundle:" + string.Concat(errors.Select(e =>
-                "bundleName:" + e.bundleName + " error:" + e.err + " reason:" + e.reason + " tarvishStatus:" +
-                "  inMaintenance:" + (e.status.inMaintenance ? "True" : "False") + "  isAuthFailed:" + (e.status.isAuthFailed ? "True" : "False")));
-            loadFailed(assetName, AssetBundleLoadError.FailedToLoadDependentBundles, text, NoFlags);
+            loadFailed(assetName, AssetBundleLoadError.FailedToLoadDependentBundles, DependentErrorsText(errors), NoFlags);
             yield break;
         }
         var last = finalStep(bundle);
@@ -393,11 +372,7 @@ public class AssetBundleLoader
             hashCache[bundleName] = hash;
         }
 
-        void Ng(string id, int code, string reason, TarvishStatus status)
-        {
-            if (code == CODE_CRC_MISMATCHED) failed(assetName, AssetBundleLoadError.CrcMismatched, reason, status);
-            else failed(assetName, AssetBundleLoadError.DownloadFailed, "failed to download AssetBundle. code:" + code + " reason:" + reason, status);
-        }
+        void Ng(string id, int code, string reason, TarvishStatus status) => ReportDownloadFailure(failed, assetName, code, reason, status);
 
         var r = DownloadAssetBundle(bundleName, connectionId, headers, url, crc, hash,
             (id, code, h, bundle) => httpResponseHandlingDelegate(id, h, code, bundle, "", Ok, Ng),
@@ -474,25 +449,10 @@ public class AssetBundleLoader
         var errors = new List<DependentBundleError>();
         if (considerDependencies)
         {
-            var deps = new List<IEnumerator>();
-            try
-            {
-                foreach (var dep in record.dependsBundleNames ?? Array.Empty<string>())
-                {
-                    if (loadingDependentBundleNames.Contains(dep) || IsAssetBundleCachedOnMemory(dep)) continue;
-                    var depRecord = AssetBundleInfoFromBundleName(dep);
-                    if (AssetBundleInfo.IsEmpty(depRecord)) continue;
-                    var name = dep;
-                    deps.Add(LoadAssetBundleThenNotUse(dep, depRecord.crc, Hash128.Parse(depRecord.hash), true, _ => { },
-                        (_, err, reason, status) => errors.Add(new DependentBundleError(name, err, reason, status)), timeoutTick, true, loadingDependentBundleNames));
-                    loadingDependentBundleNames.Add(dep);
-                }
-                while (StepAll(deps)) yield return null;
-            }
-            finally
-            {
-                foreach (var d in deps) (d as IDisposable)?.Dispose();
-            }
+            var deps = LoadDependencies(record, loadingDependentBundleNames, errors, (dep, depRecord, depFailed) =>
+                LoadAssetBundleThenNotUse(dep, depRecord.crc, Hash128.Parse(depRecord.hash), true, _ => { }, depFailed, timeoutTick, true, loadingDependentBundleNames));
+            try { while (deps.MoveNext()) yield return null; }
+            finally { (deps as IDisposable)?.Dispose(); }
         }
         var url = GetAssetBundleDownloadUrl(bundleName);
         if (loadingAssetBundleNames.Contains(bundleName))
@@ -518,19 +478,13 @@ public class AssetBundleLoader
         var connectionId = AssetBundlesSettings.ASSETBUNDLES_DOWNLOAD_PREFIX + Guid.NewGuid().ToString("D");
         var r = DownloadAssetBundle(bundleName, connectionId, assetBundleGetRequestHeaderDelegate(url, new Dictionary<string, string>()), url, crc, hash,
             (_, _, _, bundle) => { bundle.Unload(true); ok = true; },
-            (_, code, reason, _) =>
-            {
-                if (code == CODE_CRC_MISMATCHED) loadFailed(bundleName, AssetBundleLoadError.CrcMismatched, reason, NoFlags);
-                else loadFailed(bundleName, AssetBundleLoadError.DownloadFailed, "failed to download AssetBundle. code:" + code + " reason:" + reason, NoFlags);
-            }, timeoutTick);
+            (_, code, reason, _) => ReportDownloadFailure(loadFailed, bundleName, code, reason, NoFlags), timeoutTick);
         try { while (r.MoveNext()) yield return null; }
         finally { (r as IDisposable)?.Dispose(); }
         if (!ok) yield break;
         if (errors.Count > 0)
         {
-            loadFailed(bundleName, AssetBundleLoadError.FailedToLoadDependentBundles, "failed to load/download dependent bundle:" + string.Concat(errors.Select(e =>
-                "bundleName:" + e.bundleName + " error:" + e.err + " reason:" + e.reason + " tarvishStatus:" +
-                "  inMaintenance:" + (e.status.inMaintenance ? "True" : "False") + "  isAuthFailed:" + (e.status.isAuthFailed ? "True" : "False"))), NoFlags);
+            loadFailed(bundleName, AssetBundleLoadError.FailedToLoadDependentBundles, DependentErrorsText(errors), NoFlags);
             yield break;
         }
         loadSucceeded(bundleName);
@@ -564,6 +518,44 @@ public class AssetBundleLoader
         if (startRoutine != null) startRoutine(routine);
         else Tarvish.Mainthread_Commit(routine);
         return bundleName;
+    }
+
+    /// <summary>
+    /// Starts every listed dependency not already loading or held, side by side, each failure noted in
+    /// <paramref name="errors"/>; ends when all of them have.
+    /// </summary>
+    IEnumerator LoadDependencies(AssetBundleInfo record, List<string> loadingDependentBundleNames, List<DependentBundleError> errors,
+        Func<string, AssetBundleInfo, Action<string, AssetBundleLoadError, string, TarvishStatus>, IEnumerator> start)
+    {
+        var deps = new List<IEnumerator>();
+        try
+        {
+            foreach (var dep in record.dependsBundleNames ?? Array.Empty<string>())
+            {
+                if (loadingDependentBundleNames.Contains(dep) || IsAssetBundleCachedOnMemory(dep)) continue;
+                var depRecord = AssetBundleInfoFromBundleName(dep);
+                if (AssetBundleInfo.IsEmpty(depRecord)) continue;
+                var name = dep;
+                deps.Add(start(dep, depRecord, (_, err, reason, status) => errors.Add(new DependentBundleError(name, err, reason, status))));
+                loadingDependentBundleNames.Add(dep);
+            }
+            while (StepAll(deps)) yield return null;
+        }
+        finally
+        {
+            foreach (var d in deps) (d as IDisposable)?.Dispose();
+        }
+    }
+
+    static string DependentErrorsText(List<DependentBundleError> errors) =>
+        "failed to load/download dependent bundle:" + string.Concat(errors.Select(e =>
+            "bundleName:" + e.bundleName + " error:" + e.err + " reason:" + e.reason + " tarvishStatus:" +
+            "  inMaintenance:" + (e.status.inMaintenance ? "True" : "False") + "  isAuthFailed:" + (e.status.isAuthFailed ? "True" : "False")));
+
+    static void ReportDownloadFailure(Action<string, AssetBundleLoadError, string, TarvishStatus> failed, string name, int code, string reason, TarvishStatus status)
+    {
+        if (code == CODE_CRC_MISMATCHED) failed(name, AssetBundleLoadError.CrcMismatched, reason, status);
+        else failed(name, AssetBundleLoadError.DownloadFailed, "failed to download AssetBundle. code:" + code + " reason:" + reason, status);
     }
 
     /// <summary>Steps every routine once, drops the finished ones; true while some are left.</summary>

@@ -143,7 +143,7 @@ public static class GameMainScene
     {
         centres.Clear();
         var canvas = SceneObject.CreateUI("Canvas");
-        canvas.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0f; });
+        SceneUi.Scaler(canvas, 0f);
         canvas.AddComponent<Canvas>(c => c.SortOrder = 0);
         canvas.RectTransform.SetRootSize(new Vector2(1080, 1920));
         centres[canvas.Transform] = Vector2.Zero;

@@ -23,9 +23,13 @@ public static class SceneUi
     {
         var o = SceneObject.CreateUI(name);
         o.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
-        o.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0.5f; });
+        Scaler(o, 0.5f);
         return o;
     }
+
+    /// <summary>Scales a root canvas from the 1080 x 1920 reference, leaning to width (0) or height (1).</summary>
+    public static CanvasScaler Scaler(SceneObject canvas, float matchWidthOrHeight) =>
+        canvas.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = matchWidthOrHeight; });
 
     /// <summary>An empty UI object whose centre is (x, y) from the top-left of the reference.</summary>
     public static SceneObject Node(string name, Transform parent, float x, float yFromTop, float w, float h)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -19,7 +18,7 @@ public class FadePlane : Component
     public static FadeManager Create(bool covered = true)
     {
         var o = SceneObject.CreateUI("FadeManager");
-        o.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0f; });
+        SceneUi.Scaler(o, 0f);
         o.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         var root = SceneObject.CreateUI("FadeRoot", o.Transform);
         root.RectTransform.Stretch();

@@ -50,6 +50,9 @@ public class BundleFormatTests
     public void Crc32_and_hash_have_their_standard_forms()
     {
         Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
+        // A CRC carried on over the rest is the CRC of the whole (PNG chunks: type, then data).
+        Assert.Equal(0xCBF43926u, Crc32.Append(Crc32.Compute("1234"u8), "56789"u8));
+        Assert.Equal(Crc32.Compute("IEND"u8), Crc32.Append(Crc32.Compute("IEND"u8), ReadOnlySpan<byte>.Empty));
         var h = Hash128.Compute("abc"u8);
         Assert.Equal(32, h.ToString().Length);
         Assert.Equal(h, Hash128.Parse(h.ToString()));

@@ -54,6 +54,23 @@ public class PrefsTests : IDisposable
         Assert.Equal("short", new FilePrefs(FilePath).GetString("k"));
     }
 
+    [Fact]
+    public void A_refused_save_is_logged_keeps_the_values_and_leaves_no_temporary_file()
+    {
+        var p = new FilePrefs(FilePath);
+        p.SetInt("k", 3);
+        // A folder where the file belongs: the rename over it is refused.
+        Directory.CreateDirectory(FilePath);
+        using var log = new LogCapture();
+        p.Save();
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved"));
+        Assert.Equal(3, p.GetInt("k"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Directory.Delete(FilePath);
+        p.Save();
+        Assert.Equal(3, new FilePrefs(FilePath).GetInt("k"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
