@@ -74,10 +74,24 @@ public sealed class FilePrefs : MemoryPrefs
             try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { }
             EngineLog.Warning($"Preferences file was damaged ({e.GetType().Name}); moved aside to {Path.GetFileName(aside)}, starting with defaults.");
         }
+        catch (UnauthorizedAccessException)
+        {
+            // The file is there but may not be read: keep it untouched rather than save over it.
+            values.Clear();
+            keepUnreadableFile = true;
+            EngineLog.Error("Preferences file cannot be read (access denied); starting with defaults and not saving over it.");
+        }
     }
+
+    bool keepUnreadableFile;
 
     public override void Save()
     {
+        if (keepUnreadableFile)
+        {
+            EngineLog.Warning("Preferences not saved: the existing file could not be read and is kept as it is.");
+            return;
+        }
         var root = new JsonObject();
         foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
             root[k] = v switch
