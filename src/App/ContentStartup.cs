@@ -55,15 +55,5 @@ public static class ContentStartup
         return server;
     }
 
-    static string? FindContentSource()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside)) return beside;
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(c, "versions.json"))) return c;
-        }
-        return null;
-    }
+    static string? FindContentSource() => HostSetup.FindShippedFolder("content", "versions.json");
 }

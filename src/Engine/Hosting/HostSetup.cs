@@ -4,16 +4,23 @@ namespace Engine;
 public static class HostSetup
 {
     /// <summary>The assets folder beside the executable, else found walking up from the working folder.</summary>
-    public static string FindAssetsRoot()
+    public static string FindAssetsRoot() => FindShippedFolder("assets", "Resources") ?? Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>
+    /// A folder shipped beside the executable, else the first one of that name walking up from the
+    /// working folder that holds <paramref name="marker"/> (a file or folder); none when there is neither.
+    /// </summary>
+    public static string? FindShippedFolder(string name, string marker)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        var beside = Path.Combine(AppContext.BaseDirectory, name);
         if (Directory.Exists(beside)) return beside;
         for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
         {
-            var a = Path.Combine(d.FullName, "assets");
-            if (Directory.Exists(Path.Combine(a, "Resources"))) return a;
+            var candidate = Path.Combine(d.FullName, name);
+            var m = Path.Combine(candidate, marker);
+            if (Directory.Exists(m) || File.Exists(m)) return candidate;
         }
-        return beside;
+        return null;
     }
 
     public static Runtime CreateRuntime(EngineOptions options, bool headless, IPrefsStore? prefs = null, string? assetsRoot = null)
