@@ -9,6 +9,10 @@ namespace Engine;
 /// </summary>
 public static class SpriteLoader
 {
+    // Shipped pictures do not change while the program runs: each file is decoded once per
+    // process, whichever runtime asks (tests make many).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Texture> decoded = new(StringComparer.Ordinal);
+
     public static void RegisterResources(ResourceStore store)
     {
         store.RegisterLoader<Texture>(path => LoadTexture(store, path));
@@ -24,10 +28,12 @@ public static class SpriteLoader
     {
         var file = store.FindFile(path, ".png");
         if (file == null) return null;
+        file = Path.GetFullPath(file);
+        if (decoded.TryGetValue(file, out var known)) return known;
         try
         {
             var (w, h, pixels) = Video.PngDecoder.Decode(File.ReadAllBytes(file));
-            return new Texture(Path.GetFileName(path), w, h, pixels);
+            return decoded.GetOrAdd(file, new Texture(Path.GetFileName(path), w, h, pixels));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or FormatException or ArgumentException)
         {

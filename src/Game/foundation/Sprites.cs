@@ -2,26 +2,10 @@ using Engine;
 
 namespace Marvok;
 
-/// <summary>
-/// Pictures by resource path, decoded once per process: every scene and test host that asks
-/// for the same tile gets the same sprite instead of decoding the file again.
-/// </summary>
+/// <summary>Pictures by resource path (the engine decodes each file once per process).</summary>
 public static class Sprites
 {
-    static readonly Dictionary<string, Sprite?> cache = new(StringComparer.Ordinal);
-    static readonly object gate = new();
-
-    public static Sprite? Load(string path)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(path, out var s)) return s;
-            s = Resources.Load<Sprite>(path);
-            // A missing picture is asked for again next time (the resource root may not be set yet).
-            if (s != null) cache[path] = s;
-            return s;
-        }
-    }
+    public static Sprite? Load(string path) => Resources.Load<Sprite>(path);
 
     /// <summary>The pictures path + "00" .. path + (count - 1), two digits each.</summary>
     public static Sprite?[] LoadNumbered(string path, int count)
