@@ -38,6 +38,7 @@ public static class ContentBuilder
         // Lists and bundles: one folder per list identity and version.
         Directory.CreateDirectory(Path.Combine(outDir, ContentLayout.ASSETBUNDLES_FOLDER));
         ListBuilder.BuildAll(Path.Combine(contentDir, DATASETS_FOLDER), outDir, ListVersions(plain));
+        RemoteConfigEndpoint.Build(contentDir, outDir);
         return count;
     }
 

@@ -36,9 +36,17 @@ public class SettingDataManager : Component
         if (initFlag) return;
         if (Prefs.HasKey(KEY_BGM)) bgm = Prefs.GetInt(KEY_BGM) == 1;
         if (Prefs.HasKey(KEY_SE)) se = Prefs.GetInt(KEY_SE) == 1;
-        // Without a stored switch the configured default holds until the player sets one.
         if (Prefs.HasKey(KEY_VIB)) vib = Prefs.GetInt(KEY_VIB) == 1;
+        // Without a stored switch the configured default holds until remote configuration gives one.
+        else StartRoutine(WaitRemoteDefaultVib());
         initFlag = true;
+    }
+
+    System.Collections.IEnumerator WaitRemoteDefaultVib()
+    {
+        while (!FirebaseRemoteConfigManager.FetchCompleted) yield return null;
+        if (Prefs.HasKey(KEY_VIB) || !FirebaseRemoteConfigManager.HasKey(FirebaseRemoteConfigManager.SETTING_DEFAULT_VIB)) yield break;
+        Vib = FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.SETTING_DEFAULT_VIB);
     }
 
     public static bool Bgm { get => Instance?.bgm ?? false; set => Set(KEY_BGM, value, m => m.bgm = value); }

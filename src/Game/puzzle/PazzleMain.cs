@@ -86,6 +86,7 @@ public class PazzleMain : Main
         {
             StartPlay(tutorial);
             fadeManager.FadeIn(null, 0);
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Puzzle"));
         }
         else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
     }
@@ -257,7 +258,14 @@ public class PazzleMain : Main
 
     public void ContinueGame()
     {
-        manager?.Continue(() => continueCount++);
+        manager?.Continue(() =>
+        {
+            continueCount++;
+            // The overlay's mission button joins this step once the overlay exists.
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
+                Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
+                Sdk.EventParameter.Of("continue_no", (long)continueCount));
+        });
     }
 
     public void NewGame()
