@@ -144,7 +144,7 @@ public static class FirebaseEvent
     /// <summary>At most once per calendar day, remembered under <paramref name="key"/>.</summary>
     public static bool LogToday(string key, string ev, params EventParameter[] parameters)
     {
-        int today = ServiceClock.Now.DateNumber();
+        int today = TimeManager.Now.DateNumber();
         if (Prefs.GetInt(key, 0) >= today) return false;
         FirebaseAnalyticsManager.LogEvent(ev, parameters);
         Prefs.SetInt(key, today);
