@@ -49,7 +49,7 @@ public class LoginBonusPlacement : IParsableRemoteConfigValue
     [JsonIgnore] public string RemoteConfigValue => "";
 
     public override string ToString() =>
-        "LoginBonusPlacement key=" + remoteConfigKey + ", version=" + version + ", settings=[" + string.Join("; ", (settings ?? Array.Empty<LoginBonusSetting>()).Select(s => s.ToString())) + "]";
+        "LoginBonusPlacement key=" + remoteConfigKey + ", version=" + version + ", settings=[" + string.Join("; ", (settings ?? Array.Empty<LoginBonusSetting>()).Select(s => s?.ToString() ?? "null")) + "]";
 
     public (string key, object value) GetDefault() =>
         (remoteConfigKey, Json.ToJson(new LoginBonusPlacement { settings = Array.Empty<LoginBonusSetting>() }));

@@ -152,7 +152,7 @@ public static class TitleScene
     }
 
     /// <summary>The cloud services (analytics, messaging, remote configuration under one start-up), then attribution.</summary>
-    static void CloudServices()
+    internal static void CloudServices()
     {
         if (FirebaseManager.Instance == null)
         {

@@ -114,6 +114,9 @@ public class FirebaseRemoteConfigManager : Component
         EngineLog.Warning("Remote configuration is not available (" + reason + "); the game goes on with the defaults.");
     }
 
+    /// <summary>Registers further values after the built-in ones (tests).</summary>
+    internal static void RegisterProvider(IRemoteConfigValueProvider provider) => AddValues(provider);
+
     static void AddValues(IRemoteConfigValueProvider provider)
     {
         foreach (var v in provider.GetValues())
