@@ -32,7 +32,8 @@ public readonly struct ConfigValue
         }
     }
 
-    public double DoubleValue => double.TryParse(StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0;
+    /// <summary>0 for text that is not a finite number (an endless fever is no tuning).</summary>
+    public double DoubleValue => double.TryParse(StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : 0;
 
     public override string ToString() => StringValue;
 
