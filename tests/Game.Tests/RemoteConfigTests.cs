@@ -190,3 +190,39 @@ public class RemoteConfigTests
         Assert.All(videos, v => Assert.StartsWith("{origin}/", (string)v!["videoUrl"]!));
     }
 }
+
+public class RemoteDefaultsTests
+{
+    [Theory]
+    // stored switch, served default (none = the key's own default), vibration afterwards, stored afterwards
+    [InlineData(null, "false", false, 0)]
+    [InlineData(null, "true", true, 1)]
+    [InlineData(null, null, true, 1)]
+    [InlineData(0, "true", false, 0)]
+    [InlineData(1, "false", true, 1)]
+    public async Task The_first_vibration_switch_comes_from_remote_configuration_and_never_replaces_a_stored_one(int? stored, string? served, bool vib, int after)
+    {
+        await using var f = await CloudFixture.StartAsync(served == null ? CloudFixture.Doc(1) : CloudFixture.Doc(1, ("setting_default_vib", served)));
+        if (stored is { } v) Prefs.SetInt(SettingDataManager.KEY_VIB, v);
+        new SceneObject("SettingDataManager").AddComponent<SettingDataManager>();
+        f.Place();
+        Assert.True(f.Until(() => FirebaseRemoteConfigManager.FetchCompleted));
+        f.Host.RunFrames(2);
+        Assert.Equal(vib, SettingDataManager.Vib);
+        Assert.Equal(after, Prefs.GetInt(SettingDataManager.KEY_VIB, -1));
+    }
+
+    [Theory]
+    // served duration and points, fever duration and points afterwards (the scene's are 10 and 30)
+    [InlineData("4.5", "25", 4.5f, 25)]
+    [InlineData("0", "-1", 10f, 30)]
+    [InlineData("\"soon\"", "1e12", 10f, 30)]
+    public async Task The_fever_takes_positive_remote_tuning_only(string duration, string points, float sec, int required)
+    {
+        await using var f = await CloudFixture.StartAsync(CloudFixture.Doc(1, ("fever_duration_sec", duration), ("fever_required_point", points)));
+        f.Place();
+        Assert.True(f.Until(() => FirebaseRemoteConfigManager.FetchCompleted));
+        var fever = new SceneObject("Fever").AddComponent<PazzleFever>();
+        Assert.Equal((sec, required), (fever.durationSec, fever.RequiredPoint));
+    }
+}

@@ -54,9 +54,9 @@ public class PazzleFever : SceneSingleton<PazzleFever>
         }
         if (FirebaseRemoteConfigManager.HasKey(FirebaseRemoteConfigManager.FEVER_REQUIRED_POINT))
         {
+            // A count beyond the 32-bit range is no tuning: it keeps the scene's value.
             long p = FirebaseRemoteConfigManager.GetLong(FirebaseRemoteConfigManager.FEVER_REQUIRED_POINT);
-            int v = (int)Math.Clamp(p, int.MinValue, int.MaxValue);
-            if (v > 0) requiredPoint = v;
+            if (p > 0 && p <= int.MaxValue) requiredPoint = (int)p;
         }
     }
 

@@ -20,11 +20,15 @@ public sealed class CrashReporting : IDisposable
     public CrashReporting(string filePath)
     {
         FilePath = filePath;
-        onLog = e => { if (e.Level == LogLevel.Exception) Report(e.Message); };
+        onLog = e => { if (e.Level == LogLevel.Exception && Owns()) Report(e.Message); };
         onUnhandled = (_, e) => Report("unhandled: " + e.ExceptionObject);
     }
 
     public string FilePath { get; }
+    Runtime? owner;
+
+    // The engine log is shared: only the runtime that switched collection on reports into this file.
+    bool Owns() => owner == null || !Runtime.HasCurrent || ReferenceEquals(Runtime.Current, owner);
     public long MaxFileBytes { get; set; } = 256 * 1024;
     public int Reports { get; private set; }
 
@@ -37,6 +41,7 @@ public sealed class CrashReporting : IDisposable
             enabled = value;
             if (value)
             {
+                owner = Runtime.HasCurrent ? Runtime.Current : null;
                 EngineLog.Written += onLog;
                 AppDomain.CurrentDomain.UnhandledException += onUnhandled;
             }
