@@ -132,7 +132,9 @@ public class RemoteConfigTests
     public async Task Without_an_answer_in_10_seconds_the_fetch_completes_with_the_defaults_and_says_so()
     {
         await using var f = await CloudFixture.StartAsync(Fever25);
-        f.Server.Intercept = ctx => ctx.Request.Path == "/remote-config" ? Task.Delay(30000, ctx.RequestAborted).ContinueWith(_ => true) : Task.FromResult(false);
+        // The server holds the answer until the test has seen the limit pass.
+        var release = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        f.Server.Intercept = ctx => ctx.Request.Path == "/remote-config" ? release.Task : Task.FromResult(false);
         f.Service.FetchTimeout = TimeSpan.FromSeconds(30);
         f.Place();
         f.Host.RunSeconds(9.5f);
@@ -142,6 +144,7 @@ public class RemoteConfigTests
         Assert.False(FirebaseRemoteConfigManager.IsApplyFetchParameter);
         Assert.Equal(40, FirebaseRemoteConfigManager.GetLong("fever_required_point"));
         Assert.True(f.Log.Contains("Remote configuration did not answer within 10 s; the game goes on with the defaults."));
+        release.SetResult(true);
     }
 
     [Fact]
