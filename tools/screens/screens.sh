@@ -21,18 +21,23 @@ SCREENS=(
   "board|120|--demo-board --lang ja"
   "fever|150|--demo fever --lang ja"
   "pause|150|--demo pause --lang ja"
+  "pause-en|150|--demo pause --lang en"
   "levelup|150|--demo levelup --lang ja"
+  "levelup-en|150|--demo levelup --lang en"
   "result-continue|480|--open-result continue --lang ja"
   "result-tip|480|--open-result tip --lang ja"
   "result-final|900|--open-result final --lang ja"
   "result-final-en|900|--open-result final --lang en"
 )
 
+# capture OUT [TREE]: the screens of the tree (default: this one) into OUT.
 capture() {
-  local out=$1
+  local out tree
+  out=$(realpath -m "$1")
+  tree=${2:-.}
   mkdir -p "$out"
-  dotnet build src/App -c Debug -v q -nologo >/dev/null
-  local dll=src/App/bin/Debug/net10.0/Marvok.dll
+  dotnet build "$tree/src/App" -c Debug -v q -nologo >/dev/null
+  local dll=$tree/src/App/bin/Debug/net10.0/Marvok.dll
   local run=()
   if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
     run=(xvfb-run -a -s "-screen 0 1280x1024x24" env LIBGL_ALWAYS_SOFTWARE=1)
@@ -61,7 +66,7 @@ against() {
   mkdir -p "$tmp/tree"
   git archive "$base" | tar -x -C "$tmp/tree"
   echo "capturing $base"
-  (cd "$tmp/tree" && bash tools/screens/screens.sh capture "$tmp/before")
+  capture "$tmp/before" "$tmp/tree"
   echo "capturing the working tree"
   capture "$tmp/after"
   python3 tools/screens/compare.py "$tmp/before" "$tmp/after"
