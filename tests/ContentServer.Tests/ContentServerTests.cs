@@ -101,6 +101,54 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.DoesNotContain("root:", body);
     }
 
+    [Theory]
+    [InlineData("etc", "/etc", true, "/etc/passwd")]
+    [InlineData("outside.txt", "../secret.txt", false, "/outside.txt")]
+    [InlineData("up", "..", true, "/up/secret.txt")]
+    [InlineData("hop", "Version/../../secret.txt", false, "/hop")]
+    [InlineData("broken", "no-such-file", false, "/broken")]
+    [InlineData("loop", "loop", false, "/loop")]
+    public async Task A_link_that_leads_out_of_the_root_or_nowhere_is_not_found(string link, string target, bool folder, string request)
+    {
+        var at = Path.Combine(server.Root, link);
+        if (folder) Directory.CreateSymbolicLink(at, target); else File.CreateSymbolicLink(at, target);
+        var (status, body) = await RawGet(request);
+        Assert.Equal(404, status);
+        Assert.DoesNotContain("outside", body);
+        Assert.DoesNotContain("root:", body);
+    }
+
+    [Theory]
+    [InlineData("copy.bytes", "Version/version.bytes", false, "/copy.bytes")]
+    [InlineData("versions", "Version", true, "/versions/version.bytes")]
+    [InlineData("chain", "copy2.bytes", false, "/chain")]
+    public async Task A_link_to_a_file_inside_the_root_serves_that_file_whole(string link, string target, bool folder, string request)
+    {
+        File.CreateSymbolicLink(Path.Combine(server.Root, "copy2.bytes"), Path.Combine(server.Root, "Version", "version.bytes"));
+        var at = Path.Combine(server.Root, link);
+        if (folder) Directory.CreateSymbolicLink(at, target); else File.CreateSymbolicLink(at, target);
+        var real = await File.ReadAllBytesAsync(Path.Combine(server.Root, "Version", "version.bytes"));
+        using var r = await http.GetAsync(server.BaseUrl + request);
+        Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+        Assert.Equal(real.Length, r.Content.Headers.ContentLength);
+        Assert.Equal(real, await r.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_root_reached_through_a_link_is_served()
+    {
+        var linked = Path.Combine(Path.GetTempPath(), "content-link-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateSymbolicLink(linked, server.Root);
+        try
+        {
+            await using var viaLink = await LoopbackServer.StartAsync(linked);
+            using var r = await http.GetAsync(viaLink.BaseUrl + "/Version/version.bytes");
+            Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+        }
+        finally { if (Directory.Exists(linked)) Directory.Delete(linked); }
+        Assert.True(File.Exists(Path.Combine(server.Root, "Version", "version.bytes")));
+    }
+
     /// <summary>Sends the path exactly as written, past any client-side clean-up.</summary>
     async Task<(int, string)> RawGet(string path)
     {
