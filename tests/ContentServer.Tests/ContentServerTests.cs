@@ -191,6 +191,58 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, (await Post("/auth/refresh", B64(token))).Item1);
     }
 
+    sealed class ManualClock : TimeProvider
+    {
+        public DateTimeOffset Now = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    static async Task<(HttpStatusCode, string)> AuthPost(RunningContentServer s, string path, string auth)
+    {
+        var m = new HttpRequestMessage(HttpMethod.Post, s.BaseUrl + path) { Content = new StringContent("some data") };
+        m.Headers.TryAddWithoutValidation("Authorization", auth);
+        using var r = await http.SendAsync(m);
+        return (r.StatusCode, await r.Content.ReadAsStringAsync());
+    }
+
+    static string BootAuth => Convert.ToBase64String(LoopbackServer.BootKey);
+    static string RefreshAuth(string token) => Convert.ToBase64String(Encoding.UTF8.GetBytes(token));
+
+    [Fact]
+    public async Task Tokens_expire_after_their_lifetime_and_an_expired_one_is_refused()
+    {
+        var clock = new ManualClock();
+        await using var s = await ContentServerHost.StartAsync(server.Root, "http://127.0.0.1:0",
+            new ContentServerOptions { BootKey = LoopbackServer.BootKey, TokenLifetime = TimeSpan.FromHours(1), Time = clock });
+        var (_, a) = await AuthPost(s, "/auth/boot", BootAuth);
+        var (_, b) = await AuthPost(s, "/auth/boot", BootAuth);
+        clock.Now += TimeSpan.FromMinutes(59);
+        var (ok, fresh) = await AuthPost(s, "/auth/refresh", RefreshAuth(a));
+        Assert.Equal(HttpStatusCode.OK, ok);
+        clock.Now += TimeSpan.FromMinutes(2);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AuthPost(s, "/auth/refresh", RefreshAuth(b))).Item1);
+        // The refreshed token has a lifetime of its own.
+        Assert.Equal(1, s.Auth.IssuedCount);
+        Assert.Equal(HttpStatusCode.OK, (await AuthPost(s, "/auth/refresh", RefreshAuth(fresh))).Item1);
+        clock.Now += TimeSpan.FromHours(2);
+        Assert.Equal(0, s.Auth.IssuedCount);
+    }
+
+    [Fact]
+    public async Task The_token_table_is_bounded_and_forgets_the_oldest_first()
+    {
+        await using var s = await ContentServerHost.StartAsync(server.Root, "http://127.0.0.1:0",
+            new ContentServerOptions { BootKey = LoopbackServer.BootKey, MaxTokens = 3 });
+        var tokens = new List<string>();
+        for (int i = 0; i < 5; i++) tokens.Add((await AuthPost(s, "/auth/boot", BootAuth)).Item2);
+        Assert.Equal(3, s.Auth.IssuedCount);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AuthPost(s, "/auth/refresh", RefreshAuth(tokens[0]))).Item1);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AuthPost(s, "/auth/refresh", RefreshAuth(tokens[1]))).Item1);
+        Assert.Equal(HttpStatusCode.OK, (await AuthPost(s, "/auth/refresh", RefreshAuth(tokens[2]))).Item1);
+        Assert.Equal(HttpStatusCode.OK, (await AuthPost(s, "/auth/refresh", RefreshAuth(tokens[4]))).Item1);
+        Assert.Equal(3, s.Auth.IssuedCount);
+    }
+
     [Theory]
     [InlineData("http://0.0.0.0:0")]
     [InlineData("http://192.0.2.1:0")]
