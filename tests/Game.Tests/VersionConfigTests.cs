@@ -41,7 +41,7 @@ public class VersionArithmeticTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        const string text = "3.1999999999";
+        const string text = "3.1999999999.x";
         for (int i = 0; i < 5; i++) Assert.Equal(0, VersionConfigJson.GetVersionNumber(text));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(text));
         Assert.Equal("0.1", new VersionConfigJson { versions = new[] {

@@ -65,8 +65,9 @@ public class VersionConfigJson
         bool first;
         lock (reportedTooLarge)
         {
-            // Bounded: a version file holds a handful of entries; past that the texts are only counted out.
-            first = reportedTooLarge.Count < 64 && reportedTooLarge.Add(version ?? "");
+            // Kept small: a version file holds a handful of entries, each asked about again and again.
+            if (reportedTooLarge.Count >= 64) reportedTooLarge.Clear();
+            first = reportedTooLarge.Add(version ?? "");
         }
         if (first) Debug.LogWarning("VersionConfigJson: version \"" + Shorten(version ?? "") + "\" does not fit in a number; treated as none.");
         return 0;
