@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -105,8 +106,8 @@ public sealed class FilePrefs : MemoryPrefs
     void Load()
     {
         if (!File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
         catch (UnauthorizedAccessException)
         {
             // The file is there but may not be read: keep it untouched rather than save over it.
@@ -122,10 +123,13 @@ public sealed class FilePrefs : MemoryPrefs
 
         Dictionary<string, object> read;
         // Whatever the text holds, reading it ends in values or the damaged-file way, never in an exception.
-        try { read = Parse(text); }
+        try { read = Parse(Strict.GetString(bytes.AsSpan().StartsWith(Strict.Preamble) ? bytes.AsSpan(Strict.Preamble.Length) : bytes)); }
         catch (Exception e) when (e is not OutOfMemoryException) { SetAside(e.GetType().Name); return; }
         foreach (var (k, v) in read) values[k] = v;
     }
+
+    // Bytes that are not UTF-8 are damage too, not text to be patched over on the next save.
+    static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: true);
 
     /// <summary>
     /// The values of a preferences text: one object of entries {"i": int}, {"f": float} or {"s": text}.

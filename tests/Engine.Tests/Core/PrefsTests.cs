@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 
 namespace Engine.Tests.Core;
@@ -87,9 +88,12 @@ public class PrefsTests : IDisposable
     [InlineData("{\"k\": null}")]
     [InlineData("null")]
     [InlineData("{\"k\": {\"i\": 1}} {}")]
-    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
+    [InlineData("{\"k\": {\"s\": \"\u00ff\u00fe\"}}", true)]
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content, bool latin1 = false)
     {
-        File.WriteAllText(FilePath, content);
+        // Latin-1 bytes: a file that is not UTF-8.
+        if (latin1) File.WriteAllBytes(FilePath, Encoding.Latin1.GetBytes(content));
+        else File.WriteAllText(FilePath, content);
         using var log = new LogCapture();
         var p = new FilePrefs(FilePath);
         Assert.False(p.HasKey("k"));
@@ -99,6 +103,13 @@ public class PrefsTests : IDisposable
         p.SetInt("k", 1);
         p.Save();
         Assert.Equal(1, new FilePrefs(FilePath).GetInt("k"));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_reads()
+    {
+        File.WriteAllText(FilePath, "{\"k\": {\"i\": 4}}", new UTF8Encoding(true));
+        Assert.Equal(4, new FilePrefs(FilePath).GetInt("k"));
     }
 
     [Fact]
