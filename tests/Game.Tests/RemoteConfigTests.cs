@@ -137,12 +137,14 @@ public class RemoteConfigTests
         f.Server.Intercept = ctx => ctx.Request.Path == "/remote-config" ? release.Task : Task.FromResult(false);
         f.Service.FetchTimeout = TimeSpan.FromSeconds(30);
         f.Place();
-        f.Host.RunSeconds(9.5f);
+        Assert.True(f.Until(() => f.Server.Paths.Contains("/remote-config")));
+        f.Host.RunSeconds(9.5f - f.Host.Runtime.Time.RealtimeSinceStartup);
         Assert.False(FirebaseRemoteConfigManager.FetchCompleted);
         f.Host.RunSeconds(0.6f);
         Assert.True(FirebaseRemoteConfigManager.FetchCompleted);
         Assert.False(FirebaseRemoteConfigManager.IsApplyFetchParameter);
-        Assert.Equal(40, FirebaseRemoteConfigManager.GetLong("fever_required_point"));
+        // The defaults reach the service on a worker thread; frames here run faster than that.
+        Assert.True(SpinWait.SpinUntil(() => FirebaseRemoteConfigManager.GetLong("fever_required_point") == 40, 5000));
         Assert.True(f.Log.Contains("Remote configuration did not answer within 10 s; the game goes on with the defaults."));
         release.SetResult(true);
     }

@@ -32,6 +32,7 @@ public class FirebaseRemoteConfigManager : Component
     volatile bool fetchBusy;
     bool isApplyFetchParameter;
     bool listening;
+    bool gaveUp;
     bool fetchLogEnable;
 
     /// <summary>The remote switch of the diagnostic log (its sink writes nothing).</summary>
@@ -101,6 +102,7 @@ public class FirebaseRemoteConfigManager : Component
     {
         yield return Wait.RealSeconds(FETCH_WAIT_LIMIT_SEC);
         if (fetchCompleted) yield break;
+        gaveUp = true;
         fetchCompleted = true;
         EngineLog.Warning($"Remote configuration did not answer within {FETCH_WAIT_LIMIT_SEC:0} s; the game goes on with the defaults.");
     }
@@ -137,7 +139,8 @@ public class FirebaseRemoteConfigManager : Component
     public void Init()
     {
         if (fetchBusy) return;
-        fetchCompleted = false;
+        // Once the wait limit has let the waiters go on, a late start must not hold new ones back.
+        if (!gaveUp) fetchCompleted = false;
         fetchBusy = true;
         var service = Service;
         if (string.IsNullOrEmpty(service.ServerUrl)) service.ServerUrl = InstallSettings.Current.OnProductUrl(InstallSettings.Current.remoteConfigPath);
