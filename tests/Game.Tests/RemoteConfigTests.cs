@@ -54,9 +54,12 @@ public class RemoteConfigTests
     public async Task A_second_Init_during_a_fetch_does_nothing()
     {
         await using var f = await CloudFixture.StartAsync(Fever25);
+        var release = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        f.Server.Intercept = ctx => ctx.Request.Path == "/remote-config" ? release.Task.ContinueWith(_ => false) : Task.FromResult(false);
         f.Place();
         Assert.True(f.Until(() => FirebaseRemoteConfigManager.Instance != null && f.Server.Paths.Contains("/remote-config")));
         FirebaseRemoteConfigManager.Instance!.Init();
+        release.SetResult(true);
         Assert.True(f.Until(() => FirebaseRemoteConfigManager.FetchCompleted));
         f.Host.RunFrames(5);
         Assert.Equal(1, f.Server.Paths.Count(p => p == "/remote-config"));
