@@ -1,6 +1,6 @@
 namespace Engine.Desktop;
 
-/// <summary>Window options from the command line: --size WxH, --screenshot PATH, --frames N.</summary>
+/// <summary>Window options from the command line: --size WxH, --screenshot PATH, --frames N, --sound-log.</summary>
 public sealed class DesktopOptions
 {
     public int Width { get; set; } = 540;
@@ -10,6 +10,8 @@ public sealed class DesktopOptions
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
     public string Title { get; set; } = "";
+    /// <summary>Log every sound start with its frame (and the game's requests with theirs).</summary>
+    public bool SoundLog { get; set; }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -29,6 +31,7 @@ public sealed class DesktopOptions
                     break;
                 }
                 case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--sound-log": o.SoundLog = true; break;
                 case "--frames":
                 {
                     var v = Next();

@@ -30,6 +30,8 @@ public sealed class InstallSettings
     public string authRefreshTokenPath = "/auth/refresh";
     public string maintenanceUrl = "";
     public string preloadListUrl = "";
+    /// <summary>Base address of the network time server ("/cgi-bin/json" on it); empty: never asked.</summary>
+    public string timeServerUrl = "";
     /// <summary>Loopback port of the content server the app starts in-process.</summary>
     public int contentServerPort;
 
