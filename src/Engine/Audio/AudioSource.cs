@@ -56,7 +56,7 @@ public sealed class AudioSource : Component
         var system = Runtime.Current.System<AudioSystem>();
         device = system.Device;
         voice = device.Play(clip, EffectiveVolume(), pitch, loop);
-        system.NotePlay(clip, EffectiveVolume(), false);
+        system.NotePlay(clip, false);
     }
 
     /// <summary>Starts the clip after <paramref name="seconds"/> of real time.</summary>
@@ -76,7 +76,7 @@ public sealed class AudioSource : Component
         Register();
         var d = Device;
         int id = d.Play(shot, EffectiveVolume(volumeScale), pitch, loop: false);
-        Runtime.Current.System<AudioSystem>().NotePlay(shot, EffectiveVolume(volumeScale), false);
+        Runtime.Current.System<AudioSystem>().NotePlay(shot, false);
         if (paused) d.Pause(id);
         oneShots.Add(id);
     }
@@ -133,7 +133,7 @@ public sealed class AudioSource : Component
                 var system = Runtime.Current.System<AudioSystem>();
                 device = system.Device;
                 voice = device.Play(clip!, EffectiveVolume(), pitch, loop, over);
-                system.NotePlay(clip!, EffectiveVolume(), true);
+                system.NotePlay(clip!, true);
             }
         }
         if (voice != 0 && !device!.IsPlaying(voice)) voice = 0;

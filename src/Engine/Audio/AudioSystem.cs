@@ -19,9 +19,9 @@ public sealed class AudioSystem : FrameSystem
     /// <summary>Log every start with its frame, so that a request and its sound can be lined up.</summary>
     public bool LogPlays { get; set; }
 
-    internal void NotePlay(AudioClip clip, float volume, bool delayed)
+    internal void NotePlay(AudioClip clip, bool delayed)
     {
-        if (LogPlays) EngineLog.Info($"sound start {clip.Name} volume {volume:0.00} frame {Runtime.Current.Time.FrameCount}{(delayed ? " (after its delay)" : "")} on {device.GetType().Name}");
+        if (LogPlays) EngineLog.Info($"sound start {clip.Name} frame {Runtime.Current.Time.FrameCount}{(delayed ? " (after its delay)" : "")} on {device.GetType().Name}");
     }
 
     internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
