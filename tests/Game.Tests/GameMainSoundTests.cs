@@ -43,6 +43,32 @@ public class GameMainSoundTests
     }
 
     [Fact]
+    public void The_level_up_window_opens_with_its_sound_and_the_level_up_sounds_once_it_closes()
+    {
+        // 6 and 6 merge into 7 (128): the first level-up.
+        using var f = new GameMainFixture(GameMode.Normal, withFade: true, reserve: new[] { 6, 6, 0, 1 }, withSound: true);
+        PazzleBlock? last = null;
+        for (int frame = 0; frame < 6000 && !f.Manager.IsLevelUpOpen; frame++)
+        {
+            var move = f.Board.MoveBlock;
+            if (move != null && move != last && !f.Controller.IsPause && f.Controller.touchEnable)
+            {
+                last = move;
+                f.Host.Tap(f.LanePoint(2));
+                continue;
+            }
+            f.Host.RunFrame();
+        }
+        Assert.True(f.Manager.IsLevelUpOpen);
+        Assert.Equal("OPEN", Started[^1]);
+        Assert.DoesNotContain("LEVEL_UP", Started);
+        f.Manager.OnCloseLevelUp();
+        f.Host.RunFrames(2);
+        Assert.Equal("LEVEL_UP", Started[^1]);
+        Assert.Single(Started, c => c == "LEVEL_UP");
+    }
+
+    [Fact]
     public void Music_switched_off_stays_off_through_a_restart_until_switched_on()
     {
         var prefs = new MemoryPrefs();
