@@ -49,6 +49,26 @@ public class SoundEngineTests
         Assert.False(b!.crossFadeBusy);
     }
 
+    [Fact]
+    public void A_sound_started_on_the_source_still_fading_out_is_not_cut_by_that_fade()
+    {
+        using var f = new SoundFixture();
+        var s = f.Create(se: p => { p.channelCount = 1; p.fadeInSec = 0.5f; p.fadeOutSec = 1f; });
+        var pool = s.AudioSe!;
+        Cache(pool, "S1", "S2");
+        void Play(string clip) => pool.Play(clip, "", false, true, 0, null)!.Volume = 0.7f;
+        Play("S1");
+        f.RunSeconds(0.1f);
+        Play("S2");          // S1's source fades out for a second; S2 (half a second) takes over
+        f.RunSeconds(0.6f);
+        Assert.Empty(f.Sounding);
+        Play("S1");          // back on the source whose fade-out still runs
+        f.RunSeconds(0.2f);
+        Assert.Equal(0.7f, f.VolumeOf("S1")!.Value, 3);
+        f.RunSeconds(0.25f);
+        Assert.Equal(new[] { "S1" }, f.Sounding);
+    }
+
     [Theory]
     [InlineData(0.5f, -1f, -1f)]   // the pools' 0.5 s: at once
     [InlineData(1.0f, -1f, 0.5f)]  // longer: a fade over that time
@@ -156,6 +176,30 @@ public class SoundEngineTests
         PlayMusic(s, "A");
         Assert.Same(s.AudioBgm!.listAudio[0], PlayMusic(s, "B"));
         Assert.DoesNotContain(log.Messages(), m => m.Contains("force=True"));
+    }
+
+    [Fact]
+    public void Effects_by_cache_position_report_when_they_end_and_warn_past_the_end()
+    {
+        using var f = new SoundFixture();
+        using var log = new LogCapture();
+        var s = f.Create();
+        Cache(s.AudioSe!, "S1", "S2");
+        int ended = 0;
+        var p = s.PlaySe(1, "second", 0, () => ended++);
+        Assert.NotNull(p!.WaitCorutine);
+        Assert.Equal("second", p.PlayLabel);
+        Assert.Same(p, s.AudioSe!.GetPlayer("second"));
+        f.RunSeconds(0.4f);
+        Assert.Equal(new[] { "S2" }, f.Sounding);
+        Assert.Equal(0, ended);
+        f.RunSeconds(0.2f);
+        Assert.Equal(1, ended);
+        f.RunSeconds(0.5f);
+        Assert.Equal(1, ended);
+
+        Assert.Null(s.PlaySe(2, "third"));
+        Assert.Contains("No audioResource index= 2 label=third", log.Messages(LogLevel.Warning));
     }
 
     [Theory]

@@ -115,6 +115,9 @@ public class AudioPlayer : Component
         }
         playLabel = label;
         var starting = ReferenceEquals(current, audioMain) ? audioSub! : audioMain!;
+        // A ramp still running on the source taken for the new sound must not reach it.
+        if (ReferenceEquals(fadeOutTarget, starting)) { fadeOutValue.Reset(); fadeOutTarget = null; }
+        if (ReferenceEquals(duckTarget, starting)) { duckValue.Reset(); duckTarget = null; }
         audioStarting = starting;
         starting.Stop();
         starting.Clip = clip;
@@ -140,7 +143,7 @@ public class AudioPlayer : Component
         fadeOutClearsCrossFade = clearsCrossFade;
     }
 
-    AudioSource? fadeOutTarget;
+    AudioSource? fadeOutTarget, duckTarget;
     bool fadeOutClearsCrossFade;
 
     void SetVolume(float value)
@@ -196,6 +199,7 @@ public class AudioPlayer : Component
         if (label.Length > 0 && label != playLabel) return;
         var src = audioCurrent!;
         duckValue.Lerp(src.Volume, volume * rate, fadeSec, v => src.Volume = v);
+        duckTarget = src;
     }
 
     public void FinishDucking(string label, float fadeSec) => StartDucking(label, 1f, fadeSec);
