@@ -108,14 +108,21 @@ public class SoundRequestsTests
     }
 
     [Fact]
-    public void Without_a_live_sound_manager_requests_answer_none()
+    public void Without_the_live_sound_managers_requests_answer_none_until_they_are_made()
     {
         using var host = new HeadlessHost();
         GameSetup.Register();
         var r = SoundRequests.Instance!;
+        Assert.False(r.IsAlive && r.Object.ActiveInHierarchy);
         Assert.Null(r.PlaySe("DECIDE"));
         Assert.Null(r.PlayBgm("MAIN"));
         Assert.Null(r.PlayBgm());
+
+        // The live objects, once made, answer from then on.
+        SoundTemplates.CreateLive();
+        host.RunFrames(3);
+        Assert.NotSame(r, SoundRequests.Instance);
+        Assert.NotNull(SoundRequests.Instance!.PlaySe("DECIDE"));
     }
 }
 

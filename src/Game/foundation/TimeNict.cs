@@ -40,7 +40,7 @@ public class TimeNict : Component
     public bool autoReacquire = true;
     double fetchedAt;
 
-    public static TimeNict? Instance => ManagerLookup.LiveOrTemplate(instance, TemplatePath);
+    public static TimeNict? Instance => ManagerLookup.Live(instance) ?? Templates.Data<TimeNict>(TemplatePath);
 
     public void ApplyInstallSettings(InstallSettings settings) => serverUrl = settings.timeServerUrl;
 
@@ -59,8 +59,8 @@ public class TimeNict : Component
         }
     }
 
-    public static DateTime DateNow => Instance?.Now ?? TimeManager.Now;
-    public static DateTime Today => Instance is { } t ? t.Now.Date : TimeManager.Today;
+    public static DateTime DateNow => (Runtime.HasCurrent ? Instance : null)?.Now ?? TimeManager.Now;
+    public static DateTime Today => DateNow.Date;
 
     public string Endpoint => string.IsNullOrEmpty(serverUrl) ? "" : serverUrl.TrimEnd('/') + ENDPOINT_PATH;
 

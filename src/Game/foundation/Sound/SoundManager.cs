@@ -25,7 +25,7 @@ public class SoundManager : Component
     public AudioPlayer? CurrentBgm => currentBgm;
 
     /// <summary>The live manager, else the stored template's own object (which never plays: no channels, no frames).</summary>
-    public static SoundManager? Instance => ManagerLookup.LiveOrTemplate(instance, TemplatePath);
+    public static SoundManager? Instance => ManagerLookup.Live(instance) ?? Templates.Data<SoundManager>(TemplatePath);
 
     protected override void OnCreate()
     {

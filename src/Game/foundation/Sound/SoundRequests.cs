@@ -38,7 +38,7 @@ public class SoundRequests : Component
     public AudioPlayer? bgmAudio;
     public SoundNameData? bgmCurrent;
 
-    public static SoundRequests? Instance => ManagerLookup.LiveOrTemplate(instance, TemplatePath);
+    public static SoundRequests? Instance => ManagerLookup.Live(instance) ?? Templates.Data<SoundRequests>(TemplatePath);
 
     protected override void OnCreate() => Object.KeepAcrossLoads();
 
