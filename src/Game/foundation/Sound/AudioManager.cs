@@ -30,7 +30,14 @@ public class AudioManager : Component
 
     public void Init(int count, string root)
     {
-        foreach (var p in listAudio) if (p.IsAlive) { p.Release(); SceneObject.Destroy(p); }
+        foreach (var p in listAudio)
+        {
+            if (!p.IsAlive) continue;
+            p.Release();
+            SceneObject.Destroy(p.audioMain);
+            SceneObject.Destroy(p.audioSub);
+            SceneObject.Destroy(p);
+        }
         listAudio.Clear();
         audioResource.Init(root);
         for (int i = 0; i < count; i++)

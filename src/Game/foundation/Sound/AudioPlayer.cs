@@ -138,6 +138,8 @@ public class AudioPlayer : Component
 
     void StartFadeOut(AudioSource src, float seconds, bool clearsCrossFade)
     {
+        // A fading source is no longer held down by a voice.
+        if (ReferenceEquals(duckTarget, src)) { duckValue.Reset(); duckTarget = null; }
         fadeOutValue.Lerp(src.Volume, 0, seconds, v => src.Volume = v);
         fadeOutTarget = src;
         fadeOutClearsCrossFade = clearsCrossFade;
