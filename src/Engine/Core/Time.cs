@@ -41,5 +41,6 @@ public sealed class FrameClock
     internal void BeginFixed() { inFixed = true; fixedTime += FixedDeltaTime; }
     internal void EndFixed() => inFixed = false;
     internal void OnSceneLoaded() => sceneLoadTime = time;
-    internal void AdvanceManualReal(double seconds) => manualRealTime = (manualRealTime < 0 ? 0 : manualRealTime) + seconds;
+    /// <summary>Moves a host's manual real clock on; from the first call the wall clock is no longer read.</summary>
+    public void AdvanceManualReal(double seconds) => manualRealTime = (manualRealTime < 0 ? 0 : manualRealTime) + seconds;
 }
