@@ -124,6 +124,38 @@ public class SoundEngineTests
         Assert.Empty(f.Sounding);
     }
 
+    [Fact]
+    public void A_fade_in_shorter_than_the_fade_out_ends_the_cross_fade_so_later_volume_changes_apply()
+    {
+        using var f = new SoundFixture();
+        var s = f.Create(bgm: p => { p.crossFadeEnable = true; p.fadeInSec = 0.25f; p.fadeOutSec = 0.5f; });
+        Cache(s.AudioBgm!, "A", "B");
+        PlayMusic(s, "A");
+        f.RunSeconds(1f);
+        var channel = PlayMusic(s, "B")!;
+        f.RunSeconds(0.3f);
+        Assert.Equal(new[] { "B" }, f.Sounding);
+        Assert.False(channel.crossFadeBusy);
+        channel.Volume = 0.3f;
+        Assert.Equal(0.3f, f.VolumeOf("B")!.Value, 3);
+    }
+
+    [Fact]
+    public void Music_resumed_after_a_long_fade_out_sounds_at_its_volume_again()
+    {
+        using var f = new SoundFixture();
+        var s = f.Create(bgm: p => { p.fadeInSec = 0; p.fadeOutSec = 1f; });
+        Cache(s.AudioBgm!, "A");
+        PlayMusic(s, "A");
+        f.RunSeconds(1.1f);
+        s.StopBgm();
+        f.RunSeconds(1.1f);
+        Assert.Empty(f.Sounding);
+        s.PlayBgm();
+        f.Host.RunFrame();
+        Assert.Equal(0.7f, f.VolumeOf("A")!.Value, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0.5f, 0.3f, 0.8f)]
     [InlineData(0f, 0f, 0.3f, 0.3f)]
@@ -218,7 +250,8 @@ public class SoundEngineTests
         Assert.Empty(cache.dictLoading);
         Assert.False(channel!.IsBusy);
         // Nothing stuck: the next request loads afresh and a real clip still plays.
-        Assert.Null(cache.LoadClipAsync("NOPE")?.Asset);
+        Assert.NotNull(cache.LoadClipAsync("NOPE"));
+        Assert.True(cache.IsLoadBusy("NOPE"));
         f.RunSeconds(0.1f);
         Assert.Empty(cache.dictLoading);
         s.PlaySe("S1");
