@@ -97,6 +97,7 @@ public class PazzleFever : SceneSingleton<PazzleFever>
         effect?.Play();
         score?.StartFever(0);
         gauge?.UpdateImage(true);
+        SoundRequests.Instance?.PlayBgm("FEVER");
         lanes?.StopLaneAnims();
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.FeverStart,
             Sdk.EventParameter.Of("game_id", GameId), Sdk.EventParameter.Of("score", GameScore));
@@ -121,6 +122,7 @@ public class PazzleFever : SceneSingleton<PazzleFever>
         score?.FinishFever(forceFinish);
         Clear();
         feverCount += 1;
+        SoundRequests.Instance?.PlayBgm("MAIN");
     }
 
     public void FinishGame()
@@ -176,6 +178,8 @@ public class PazzleFever : SceneSingleton<PazzleFever>
 
     public void StartSuspendedFever()
     {
-        if (IsFever) effect?.Play();
+        if (!IsFever) return;
+        effect?.Play();
+        SoundRequests.Instance?.PlayBgm("FEVER");
     }
 }

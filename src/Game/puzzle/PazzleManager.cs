@@ -305,6 +305,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         TrackAchievement(digit);
         while (IsLevelUpOpen) yield return null;
         UpdateBlockDigitMax(digit, false);
+        SoundRequests.Instance?.PlaySe("LEVEL_UP");
     }
 
     /// <summary>
@@ -342,6 +343,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         levelUpRoot.SetActive(true);
         levelUpRoot.Transform.LocalScale = new System.Numerics.Vector3(0, 0, 1);
         Engine.Tweening.TransformTweens.Scale(levelUpRoot.Transform, 1f, 0.3f);
+        SoundRequests.Instance?.PlaySe("OPEN");
         pauseRoot?.SetActive(true);
         controller?.SetPause(true, true, false);
     }

@@ -230,6 +230,20 @@ public class FirebaseRemoteConfigManager : Component
     public static double GetDouble(string key) => Service.GetValue(key).DoubleValue;
     public static bool HasKey(string key) => Service.AllValues.ContainsKey(key);
 
+    /// <summary>What the settings store reads: the first vibration switch.</summary>
+    public static readonly IRemoteSettingDefaults SettingDefaults = new SettingDefaultsSource();
+
+    sealed class SettingDefaultsSource : IRemoteSettingDefaults
+    {
+        public bool FetchCompleted => FirebaseRemoteConfigManager.FetchCompleted;
+
+        public bool TryGetBool(string key, out bool value)
+        {
+            value = HasKey(key) && GetBoolean(key);
+            return HasKey(key);
+        }
+    }
+
     /// <summary>The developer tools' panel text.</summary>
     public static string GetStateStrings()
     {
