@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Marvok;
 using Sdk;
@@ -102,4 +103,25 @@ public class AnalyticsTests
     [InlineData(100001, "game_scoremax")]
     public void Scores_fall_into_buckets_of_10000_up_to_max(long score, string name) =>
         Assert.Equal(name, PazzleResult.GetScoreEvnet(score, FirebaseEvent.GameScore));
+}
+
+public class MessagingTests
+{
+    [Fact]
+    public async Task The_push_token_reaches_the_one_shot_callback_once_and_a_message_is_noted_by_its_sender_only()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var got = new List<string>();
+        FirebaseMessagingManager.SetReceivedAction(got.Add);
+        var m = new SceneObject("FirebaseMessagingManager").AddComponent<FirebaseMessagingManager>();
+        m.Init();
+        Assert.True(host.PumpUntil(() => got.Count == 1, 10));
+        Assert.Equal(got[0], FirebaseMessagingManager.ReceivedToken);
+        await CloudApp.Current.Messaging.Deliver("promo-sender", new Dictionary<string, string> { ["body"] = "hello there" });
+        Assert.True(host.PumpUntil(() => log.Contains("Received a new message from: promo-sender"), 10));
+        host.RunFrames(3);
+        Assert.Single(got);
+        Assert.DoesNotContain(log.Messages(), x => x.Contains(got[0]) || x.Contains("hello there"));
+    }
 }

@@ -118,3 +118,28 @@ public class CloudStandInTests
         Assert.Equal("id=[redacted] abc", Secrets.Scrub("id=s3cr3t-value-1 abc"));
     }
 }
+
+public class AttributionStandInTests
+{
+    [Fact]
+    public void Events_and_revenue_after_the_start_go_to_the_event_log_and_nothing_before_it()
+    {
+        using var host = new HeadlessHost();
+        Sdk.Attribution.Attribution.TrackEvent(new Sdk.Attribution.AttributionEvent("abc123"));
+        Assert.Empty(EventLog.Current.Records);
+        Sdk.Attribution.Attribution.InitSdk(new Sdk.Attribution.AttributionConfig("abcdef123456", Sdk.Attribution.AttributionEnvironment.Sandbox));
+        var paid = new Sdk.Attribution.AttributionEvent("abc123");
+        paid.SetRevenue(0.25, "EUR");
+        Sdk.Attribution.Attribution.TrackEvent(paid);
+        Sdk.Attribution.Attribution.TrackEvent(new Sdk.Attribution.AttributionEvent("TOO-LONG-TOKEN"));
+        var rev = new Sdk.Attribution.AttributionAdRevenue("mediation") { AdRevenueNetwork = "net", AdRevenueUnit = "unit", AdRevenuePlacement = "RESULT" };
+        rev.SetRevenue(0.002, "USD");
+        Sdk.Attribution.Attribution.TrackAdRevenue(rev);
+        var r = EventLog.Current.Records;
+        Assert.Equal(new[] { "start", "event", "ad_revenue" }, r.Select(x => x.Name));
+        Assert.Equal("sandbox", r[0]["environment"]);
+        Assert.Equal((0.25, "EUR"), ((double)r[1]["revenue"]!, (string)r[1]["currency"]!));
+        Assert.Equal((0.002, "RESULT"), ((double)r[2]["revenue"]!, (string)r[2]["placement"]!));
+        Assert.DoesNotContain("abcdef123456", File.ReadAllText(EventLog.Current.FilePath!));
+    }
+}
