@@ -274,8 +274,8 @@ public partial class PazzleResult : Component, IPazzleResult
                 while (!faded) yield return null;
             }
             continueTipAnim?.Play("Play");
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TooltipShow, Sdk.EventParameter.Of("type", "continue"));
         }
-        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TooltipShow, Sdk.EventParameter.Of("type", "continue"));
     }
 
     IEnumerator WatchReward()
