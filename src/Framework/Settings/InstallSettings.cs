@@ -30,6 +30,8 @@ public sealed class InstallSettings
     public string authRefreshTokenPath = "/auth/refresh";
     public string maintenanceUrl = "";
     public string preloadListUrl = "";
+    /// <summary>A public internet address whose route tells the local address (nothing is sent to it).</summary>
+    public string addressProbeHost = "";
     /// <summary>Loopback port of the content server the app starts in-process.</summary>
     public int contentServerPort;
 
