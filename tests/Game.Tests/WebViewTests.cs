@@ -185,7 +185,7 @@ public sealed class WebViewTests
         f.Write("Web/en/a.html", Page("A",
             "<p><a href=\"marvok-js:https%3A%2F%2Fwww.example.com%2Fhelp\">help</a> <a href=\"http://127.0.0.2:9/x.html\">away</a></p>" +
             "<p><img src=\"http://127.0.0.2:9/pic.png\"><img src=\"pic.png\"></p>"));
-        f.Server.WriteFile("Web/en/pic.png", File.ReadAllBytes(Path.Combine(RepoContent.Dir, "web", "img", "block_2.png")));
+        f.Server.WriteFile("Web/en/pic.png", File.ReadAllBytes(Path.Combine(RepoContent.Dir, "web", "img", "numbers.png")));
         f.Page.Enable();
         f.WaitLoaded("/a.html");
 

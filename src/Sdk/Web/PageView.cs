@@ -242,7 +242,7 @@ public sealed class PageView : Component
             else
             {
                 var tex = rt.Object.GetComponent<RawImage>()?.Texture;
-                float natural = tex == null ? 0 : tex.Width * 2f;
+                float natural = tex == null ? 0 : tex.Width;
                 float pw = MathF.Min(w, natural);
                 h = tex == null || tex.Width == 0 ? 0 : pw * tex.Height / tex.Width;
                 rt.SizeDelta = new Vector2(pw, h);
