@@ -85,6 +85,21 @@ public sealed class URLCacheTests
         Assert.Equal(3, run.Server.Paths.Count(p => p == "/res/a.txt"));
     }
 
+    [Fact]
+    public async Task Two_versions_loaded_in_one_frame_leave_only_the_later_file()
+    {
+        var (run, _) = await Start();
+        await using var _r = run;
+        run.Server!.WriteFile("res/v.txt", Encoding.UTF8.GetBytes("v"));
+        var a = Load(run.Server.BaseUrl + "/res/v.txt?v=1");
+        var b = Load(run.Server.BaseUrl + "/res/v.txt?v=2");
+        Wait(run, a);
+        Wait(run, b);
+        // The second load waited for the first; the versions it found after the wait include the first's file.
+        Assert.Single(FilesOnDisk(run));
+        Assert.Equal(2, run.Server.Paths.Count(p => p == "/res/v.txt"));
+    }
+
     [Theory]
     [InlineData("memory")]
     [InlineData("relaunch")]
