@@ -18,6 +18,12 @@ public sealed class ContentServerOptions
     public string AuthRefreshTokenPath { get; set; } = "/auth/refresh";
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
+    /// <summary>How long an issued token may be refreshed.</summary>
+    public TimeSpan TokenLifetime { get; set; } = AuthEndpoints.DefaultTokenLifetime;
+    /// <summary>Most tokens kept at once; past it the oldest are forgotten.</summary>
+    public int MaxTokens { get; set; } = AuthEndpoints.DefaultMaxTokens;
+    /// <summary>The clock tokens expire by (tests put their own here).</summary>
+    public TimeProvider? Time { get; set; }
     /// <summary>Middleware run before the content (drills and tests put faults here).</summary>
     public Action<IApplicationBuilder>? Before { get; set; }
 
@@ -97,7 +103,7 @@ public static class ContentServerHost
         var app = builder.Build();
 
         var files = new ContentFiles(root);
-        var auth = new AuthEndpoints(options.BootKey);
+        var auth = new AuthEndpoints(options.BootKey, options.TokenLifetime, options.MaxTokens, options.Time);
         options.Before?.Invoke(app);
         app.Run(async ctx =>
         {

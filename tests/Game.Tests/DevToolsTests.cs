@@ -128,16 +128,40 @@ public sealed class DevToolsTests
         Scenes.Load(SoundTestScene.SceneName);
         host.RunFrames(1);
         var s = Scenes.FindFirst<SoundTestScene>()!;
+        Assert.Same(SoundManager.Instance, s.soundManager);
+        Assert.True(s.soundManager!.IsAlive);
+        s.bgmField.Content = "MAIN";
+        s.PlayBgm();
+        Assert.Same(s.soundManager.CurrentBgm, s.lastBgmPlayer);
         s.volumeField.Content = "30";
         s.ChangeVolume();
-        s.PlayBgm();
-        Assert.Same(s.bgmPool, s.lastBgmPlayer);
         s.volumeField.Content = field;
         s.ChangeVolume();
-        Assert.Equal(pool, s.bgmPoolVolume, 3);
-        Assert.Equal(player, s.lastBgmPlayer!.Volume, 3);
+        Assert.Equal(pool, s.soundManager.AudioBgm!.Volume, 3);
+        Assert.Equal(player, s.lastBgmPlayer!.volume, 3);
         Assert.Contains("MAIN", SoundTestScene.ClipNames(SoundTestScene.BGM));
         Assert.Contains("DECIDE", SoundTestScene.ClipNames(SoundTestScene.SE));
+    }
+
+    [Fact]
+    public void The_sound_test_buttons_reach_the_three_pools()
+    {
+        using var host = Host(true);
+        Scenes.Load(SoundTestScene.SceneName);
+        host.RunFrames(1);
+        var s = Scenes.FindFirst<SoundTestScene>()!;
+        var device = (Engine.Audio.NullAudioDevice)Runtime.Current.System<Engine.Audio.AudioSystem>().Device;
+        s.seField.Content = "DECIDE";
+        s.PlaySe();
+        s.bgmField.Content = "MAP";
+        s.PlayBgm();
+        host.RunSeconds(1.5f);
+        Assert.Contains(device.Starts, x => x.Clip == "DECIDE");
+        Assert.Contains(device.Starts, x => x.Clip == "MAP");
+        s.StopSe();
+        s.PlayVoice();
+        s.StopVoice();
+        s.StopBgm();
     }
 
     [Fact]

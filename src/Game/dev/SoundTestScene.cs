@@ -1,14 +1,12 @@
 using Engine;
-using Engine.Audio;
 using Engine.UI;
 
 namespace Marvok;
 
 /// <summary>
 /// The sound test scene: three fields name a music, an effect and a voice (stepped through the
-/// clips shipped in the Audio folders with the arrows), buttons play and stop each pool, and a
-/// fourth field holds a volume percentage for the music. The sound manager is not in this build
-/// yet, so its three pools are engine audio sources made here.
+/// clips shipped in the Audio folders with the arrows), buttons play and stop each pool of the
+/// sound manager, and a fourth field holds a volume percentage for the music.
 /// </summary>
 public sealed class SoundTestScene : Component
 {
@@ -16,53 +14,29 @@ public sealed class SoundTestScene : Component
     public const string BGM = "Audio/BGM/", SE = "Audio/SE/", VOICE = "Audio/Voice/";
 
     public Text bgmField = null!, seField = null!, voiceField = null!, volumeField = null!;
-    public AudioSource bgmPool = null!, sePool = null!, voicePool = null!;
+    public SoundManager? soundManager;
     /// <summary>The music player started last.</summary>
-    public AudioSource? lastBgmPlayer;
-    public float bgmPoolVolume = 1;
+    public AudioPlayer? lastBgmPlayer;
 
-    protected override void OnCreate()
-    {
-        // Takes the sound pools at creation, as it would take the sound manager.
-        bgmPool = Object.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Loop = true; });
-        sePool = Object.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
-        voicePool = Object.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
-    }
+    protected override void OnCreate() => soundManager = SoundManager.Instance;
 
     public void PlayBgm()
     {
-        var clip = Resources.Load<AudioClip>(BGM + bgmField.Content);
-        if (clip == null) { Debug.Log("no music named " + bgmField.Content); return; }
-        bgmPool.Clip = clip;
-        bgmPool.Volume = bgmPoolVolume;
-        bgmPool.Play();
-        lastBgmPlayer = bgmPool;
+        var p = soundManager?.PlayBgm(bgmField.Content);
+        if (p != null) lastBgmPlayer = p;
     }
 
-    public void PlaySe()
-    {
-        var clip = Resources.Load<AudioClip>(SE + seField.Content);
-        if (clip == null) { Debug.Log("no sound effect named " + seField.Content); return; }
-        sePool.PlayOneShot(clip);
-    }
-
-    public void PlayVoice()
-    {
-        var clip = Resources.Load<AudioClip>(VOICE + voiceField.Content);
-        if (clip == null) { Debug.Log("no voice named " + voiceField.Content); return; }
-        voicePool.PlayOneShot(clip);
-    }
-
-    public void StopBgm() => bgmPool.Stop();
-    public void StopSe() => sePool.Stop();
-    public void StopVoice() => voicePool.Stop();
+    public void PlaySe() => soundManager?.PlaySe(seField.Content);
+    public void PlayVoice() => soundManager?.PlayVoice(voiceField.Content);
+    public void StopBgm() => soundManager?.StopBgm();
+    public void StopSe() => soundManager?.StopSe();
+    public void StopVoice() => soundManager?.StopVoice();
 
     /// <summary>The fourth field as a percentage: the music pool's volume (clamped) and the last music player's.</summary>
     public void ChangeVolume()
     {
         if (!int.TryParse(volumeField.Content, out var percent)) return;
-        bgmPoolVolume = Math.Clamp(percent / 100f, 0, 1);
-        bgmPool.Volume = bgmPoolVolume;
+        if (soundManager?.AudioBgm is { } pool) pool.Volume = Math.Clamp(percent / 100f, 0, 1);
         if (lastBgmPlayer != null) lastBgmPlayer.Volume = percent / 100f;
     }
 
@@ -77,6 +51,7 @@ public sealed class SoundTestScene : Component
 
     public static void Build(Scene scene)
     {
+        SoundTemplates.CreateLive();
         var canvas = SceneUi.Canvas("SoundTestCanvas", 0);
         var c = canvas.Transform;
         SceneUi.Image("Base", c, 540, 960, 1080, 1920, null, Color.FromHex(0xFFF4E4));
@@ -92,7 +67,7 @@ public sealed class SoundTestScene : Component
         test.volumeField = Field(c, "Music volume %", 1260, Enumerable.Range(0, 11).Select(i => (i * 10).ToString()).ToArray(), "100");
         Row(c, 1400, ("Set volume", test.ChangeVolume));
         SceneUi.Text("Hint", c, 540, 1560, 960, 160,
-            "The arrows step through the clips in the Audio folders; the voice folder is empty in this build.", 32, SceneUi.Ink, bold: false);
+            "The arrows step through the clips in the Audio folders; there is no voice clip in this build.", 32, SceneUi.Ink, bold: false);
     }
 
     /// <summary>A labelled field whose text the arrows step through the given values.</summary>
