@@ -39,6 +39,8 @@ public sealed class InstallSettings
     public string attributionActivationNextdayEvent = "";
     /// <summary>First blocks of 256, 512, 1024 and 2048, in that order.</summary>
     public string[] attributionAchievementEvents = Array.Empty<string>();
+    /// <summary>A public internet address whose route tells the local address (nothing is sent to it).</summary>
+    public string addressProbeHost = "";
     /// <summary>Base address of the network time server ("/cgi-bin/json" on it); empty: never asked.</summary>
     public string timeServerUrl = "";
     /// <summary>Loopback port of the content server the app starts in-process.</summary>
