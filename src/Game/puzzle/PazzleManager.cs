@@ -70,6 +70,11 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         StartAdFree();
     }
 
+    protected override void OnDestroy()
+    {
+        LoginBonusManager.Current?.ClearCloseLogboRewardCallback();
+    }
+
     bool Paused => controller != null && controller.IsAlive && controller.IsPause;
     bool TouchOn => controller != null && controller.IsAlive && controller.touchEnable;
     static PazzleFever? Fever => PazzleFever.Current;
@@ -365,7 +370,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         bool show = (d == 7 && FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.AD_SHOW_ACHIEVE_256))
             || (d == 8 && FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.AD_SHOW_ACHIEVE_512))
             || d >= 9;
-        if (show) ads.ShowInterstitialAd(AdInterstitialPlacement.LEVEL_UP.Name, null, CloseLevelUp);
+        if (show) AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.LEVEL_UP.Name, null, CloseLevelUp);
         else CloseLevelUp();
     }
 
@@ -463,10 +468,20 @@ public class PazzleManager : SceneSingleton<PazzleManager>
 
     // ---- advert-free ----
 
-    /// <summary>The login bonus's advert-free period is read here once it exists.</summary>
-    public void StartAdFree() { }
+    public void StartAdFree()
+    {
+        var logbo = LoginBonusManager.Current;
+        if (logbo == null || !logbo.IsActivatingLogboReward) return;
+        logbo.SetCloseLogboRewardCallback(UpdateAdFree);
+        UpdateAdFree();
+    }
 
-    public void UpdateAdFree() => resultInterface?.UpdateAdFree();
+    /// <summary>The advert-free state changed: the items and the result's continue follow it.</summary>
+    public void UpdateAdFree()
+    {
+        // The items' advert-free badges join here once the items exist.
+        resultInterface?.UpdateAdFree();
+    }
 
     public void RefreshAllBlockImage()
     {
