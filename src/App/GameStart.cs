@@ -7,7 +7,8 @@ namespace App;
 /// <summary>
 /// Starts the game in the window: normally the title (and --scene NAME, --open-result as the game
 /// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
-/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause.
+/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause, --demo logbo-NAME
+/// (a login-bonus dialog or the countdown: plain, achieve, surprise, reward, direct, restore, countdown).
 /// </summary>
 public static class GameStart
 {
@@ -42,6 +43,11 @@ public static class GameStart
         if (Option(args, "--mode") == "ranking") gmc.StartRankingGame();
         else gmc.StartNormalGame();
 
+        if (demo != null && demo.StartsWith("logbo-", StringComparison.Ordinal))
+        {
+            LoginBonusDemo.Start(demo["logbo-".Length..]);
+            return;
+        }
         if (Flag(args, "--demo-board") || demo != null)
         {
             var d = new SceneObject("Demo");

@@ -21,6 +21,7 @@ public static class GameSetup
             o.AddComponent<CommonEffectManager>(m => m.missionClearParticle = p);
         });
         GameMainScene.Register();
+        LoginBonusTemplates.Register();
         DevTools.Register();
     }
 

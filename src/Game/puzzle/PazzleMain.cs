@@ -76,6 +76,9 @@ public class PazzleMain : Main
     {
         // The tutorial, first-start page, adverts, header and mission button join here as they are built.
         bool tutorial = false;
+        var overlay = CommonUI.Instance;
+        overlay?.PlaceFreeAdLimitView(SceneManagerExt.SCENE_GAME_MAIN);
+        overlay?.RestoreFreeAdLimitView();
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
         // A finished turn whose board could not be restored plays on from a fresh board.

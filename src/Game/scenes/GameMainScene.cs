@@ -117,6 +117,7 @@ public static class GameMainScene
     public static void Build(Scene scene)
     {
         var p = new Parts();
+        LoginBonusTemplates.SceneObjects();
         var c = RootCanvas(p);
         Background(c, p);
         Header(c, p);

@@ -151,10 +151,11 @@ public static class TitleScene
         _ = BundleDataManager.Instance;
         if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
         CloudServices();
+        LoginBonusTemplates.CreateManagers();
     }
 
     /// <summary>The cloud services (analytics, messaging, remote configuration under one start-up), then attribution.</summary>
-    internal static void CloudServices()
+    public static void CloudServices()
     {
         if (FirebaseManager.Instance == null)
         {
