@@ -160,11 +160,11 @@ public static class LoginBonusTemplates
         var colour = SceneUi.Image("ColorFrame", m.Transform, x, y + 60, 100, 100, "UI/dot", SceneUi.Pink);
         var lockIcon = SceneUi.Image("Lock", grey.Transform, x + 34, y + 26, 40, 40, "Icons/lock", new Color(0.55f, 0.55f, 0.55f, 1));
         var t1 = SceneUi.Text("DayText", m.Transform, x, y + 60, 100, 80, "", 44, Color.White);
-        var comment = SceneUi.Node("Comment", m.Transform, x, y - 40, 200, 110);
-        var small = SceneUi.Image("Small", comment.Transform, x, y - 30, 150, 90, "UI/bubble", new Color(0.93f, 0.93f, 0.93f, 1), sliced: true);
-        var big = SceneUi.Image("Big", comment.Transform, x, y - 40, 200, 110, "UI/bubble", SceneUi.Pink, sliced: true);
-        var hs = SceneUi.Text("HoursSmall", small.Transform, x, y - 34, 140, 80, "", 26, SceneUi.Ink);
-        var hb = SceneUi.Text("HoursBig", big.Transform, x, y - 44, 190, 90, "", 32, Color.White);
+        var comment = SceneUi.Node("Comment", m.Transform, x, y - 50, 210, 130);
+        var small = SceneUi.Image("Small", comment.Transform, x, y - 36, 160, 100, "UI/bubble", new Color(0.93f, 0.93f, 0.93f, 1), sliced: true);
+        var big = SceneUi.Image("Big", comment.Transform, x, y - 50, 210, 130, "UI/bubble", SceneUi.Pink, sliced: true);
+        var hs = SceneUi.Text("HoursSmall", small.Transform, x, y - 42, 150, 84, "", 24, SceneUi.Ink);
+        var hb = SceneUi.Text("HoursBig", big.Transform, x, y - 58, 200, 104, "", 30, Color.White);
         var c = comment.AddComponent<LogboProgressDayComment>(k => { k.smallBaloon = small; k.bigBaloon = big; k.hoursTexts = new[] { hs, hb }; });
         var particle = Sparkle(m, SceneUi.Pink);
         return m.AddComponent<LogboProgressDay>(d =>
