@@ -30,6 +30,8 @@ public sealed class InstallSettings
     public string authRefreshTokenPath = "/auth/refresh";
     public string maintenanceUrl = "";
     public string preloadListUrl = "";
+    /// <summary>Id of the ranking-mode leaderboard on the content server's games service.</summary>
+    public string leaderBoardId = "";
     /// <summary>Loopback port of the content server the app starts in-process.</summary>
     public int contentServerPort;
 

@@ -331,6 +331,7 @@ public static class GameMainScene
             m.touchManager = touch;
         });
         GameMainResultScreen.Build();
+        GameMainRankingResultScreen.Build();
         var main = canvas.AddComponent<PazzleMain>();
         ButtonOn(pauseButton, pauseImg, () => main.OnPause());
         canvas.AddComponent<GameMainView>(v =>
