@@ -56,7 +56,7 @@ public sealed class GamesServiceScreens : IGamesServiceScreens
         }
 
         Card(c, 230, 1730);
-        SceneUi.Image("Icon", c, 330, 320, 90, 90, "Icons/cup", Color.FromHex(0xF7C948));
+        SceneUi.Image("Icon", c, 250, 320, 90, 90, "Icons/cup", Color.FromHex(0xF7C948));
         SceneUi.Text("Title", c, 560, 320, 560, 100, T("LEADERBOARD_TITLE"), 64, SceneUi.Pink);
         const float top = 440, step = 96;
         if (scores.Rows.Count == 0)
@@ -64,15 +64,14 @@ public sealed class GamesServiceScreens : IGamesServiceScreens
         for (int i = 0; i < Math.Min(Rows, scores.Rows.Count); i++)
             Row(c, "Row" + i, top + i * step, scores.Rows[i]);
 
-        // The player's own place, also when it is below the rows shown.
-        float selfY = top + Rows * step + 40;
-        var self = SceneUi.Image("SelfRow", c, 540, selfY, 840, 110, "UI/button_secondary", Color.White, sliced: true);
+        // The player's own place, also when it is below the rows shown, out of the player count.
+        float selfY = top + Rows * step + 50;
+        var self = SceneUi.Image("SelfRow", c, 540, selfY, 840, 110, "UI/button_neutral", Color.FromHex(0xFFE3EA), sliced: true);
         var s = self.Transform;
         string place = scores.LocalPlayer is { } me ? Format(me.Rank) : "-";
-        SceneUi.Text("SelfLabel", s, 250, selfY - 4, 300, 80, T("LEADERBOARD_YOUR_RANK"), 36, SceneUi.Pink, align: TextAnchor.MiddleLeft);
-        SceneUi.Text("SelfRank", s, 560, selfY - 4, 260, 80, place, 52, SceneUi.Pink);
-        SceneUi.Text("SelfTotal", s, 800, selfY - 4, 300, 80, "/ " + Format(scores.ApproximateCount), 36, SceneUi.Ink.WithAlpha(0.75f), bold: false, align: TextAnchor.MiddleRight);
-        SceneUi.Text("Players", c, 540, selfY + 80, 800, 50, T("LEADERBOARD_PLAYERS") + " " + Format(scores.ApproximateCount), 30, SceneUi.Ink.WithAlpha(0.6f), bold: false);
+        SceneUi.Text("SelfLabel", s, 330, selfY - 4, 300, 80, T("LEADERBOARD_YOUR_RANK"), 36, SceneUi.Pink, align: TextAnchor.MiddleLeft);
+        SceneUi.Text("SelfRank", s, 600, selfY - 4, 240, 80, place, 52, SceneUi.Pink, align: TextAnchor.MiddleRight);
+        SceneUi.Text("SelfTotal", s, 820, selfY - 4, 200, 80, "/ " + Format(scores.ApproximateCount), 36, SceneUi.Ink.WithAlpha(0.75f), bold: false, align: TextAnchor.MiddleLeft);
         SceneUi.Button("CloseButton", c, 540, 1630, 460, 120, "UI/button_primary", T("CLOSE"), 48, view.Close);
     }
 
