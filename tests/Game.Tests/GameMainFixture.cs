@@ -7,16 +7,19 @@ namespace Game.Tests;
 /// <summary>The puzzle scene "GameMain" as the app builds it, in a headless host.</summary>
 sealed class GameMainFixture : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = null!;
     public readonly HapticsDevice Haptics = new();
     public FadeManager? Fade;
 
-    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1)
+    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, HeadlessHost? host = null, Action? before = null)
     {
+        if (host != null) Host = host;
         PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         VibrationAndroid.Device = Haptics;
         GameSetup.Register();
         Rng.Seed(seed);
+        Host ??= new HeadlessHost();
+        before?.Invoke();
         if (withFade)
         {
             // The title scene holds the fade; it survives into the puzzle.

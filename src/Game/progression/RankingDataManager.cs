@@ -29,6 +29,7 @@ public class RankingDataManager : Component
     public List<Action<bool>> OnLoginActions = new();
     public bool isRankingGameSuspended;
     bool isTriedLogin;
+    bool isInstance;
     /// <summary>The games service this manager activates; made from the installation settings when not set.</summary>
     public GamesService? gamesService;
 
@@ -72,6 +73,7 @@ public class RankingDataManager : Component
         if (Object.Transform.Parent == null) Object.KeepAcrossLoads();
         registered.Set(this);
         instance.Set(this);
+        isInstance = true;
         isRankingGameSuspended = Prefs.HasKey(RANKING_GAME_SUSPEND_DATA_KEY);
         isTriedLogin = false;
         gamesService ??= new GamesService(InstallSettings.Current.urlProduct, Runtime.Current.App.DataPath) { Screens = new GamesServiceScreens() };
@@ -81,9 +83,8 @@ public class RankingDataManager : Component
     protected override void OnDestroy()
     {
         // Only the registered manager: a second copy that removed itself must not take the first one with it.
-        if (registered.Value != this) return;
+        if (!isInstance) return;
         destroyedIn = Runtime.Current;
-        registered.Clear();
     }
 
     // ---- keys ----
