@@ -13,12 +13,11 @@ sealed class GameMainFixture : IDisposable
 
     public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, HeadlessHost? host = null, Action? before = null)
     {
-        if (host != null) Host = host;
+        Host = host ?? new HeadlessHost();
         PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         VibrationAndroid.Device = Haptics;
         GameSetup.Register();
         Rng.Seed(seed);
-        Host ??= new HeadlessHost();
         before?.Invoke();
         if (withFade)
         {

@@ -1,6 +1,8 @@
 using ContentServer;
 using Engine;
 using Marvok;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
 using Sdk.Games;
 
@@ -45,9 +47,20 @@ sealed class LeaderboardFixture : IAsyncDisposable
         return f;
     }
 
+    /// <summary>Score reports that reached the server.</summary>
+    public int ScoreReports;
+
     public async Task StartServerAsync()
     {
-        Server = await ContentServerHost.StartAsync(ContentRoot, "http://127.0.0.1:0", new ContentServerOptions { LeaderboardDataDir = ServerData });
+        Server = await ContentServerHost.StartAsync(ContentRoot, "http://127.0.0.1:0", new ContentServerOptions
+        {
+            LeaderboardDataDir = ServerData,
+            Before = app => app.Use(async (ctx, next) =>
+            {
+                if (HttpMethods.IsPost(ctx.Request.Method) && ctx.Request.Path.Value?.EndsWith("/scores") == true) Interlocked.Increment(ref ScoreReports);
+                await next();
+            }),
+        });
         BaseUrl = Server.BaseUrl;
     }
 
