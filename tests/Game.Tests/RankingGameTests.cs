@@ -132,7 +132,7 @@ public class GamesServiceScreensTests
 
     [Theory]
     [InlineData(540, 1130, true)]
-    [InlineData(540, 1240, false)]
+    [InlineData(540, 1275, false)]
     public void The_sign_in_card_answers_its_button_once_and_closes(float x, float y, bool answer)
     {
         using var host = new HeadlessHost();

@@ -23,10 +23,10 @@ public sealed class GamesServiceScreens : IGamesServiceScreens
     {
         var canvas = Screen("GamesSignIn");
         var c = canvas.Transform;
-        Card(c, 660, 1260);
-        SceneUi.Image("Icon", c, 540, 770, 120, 120, "Icons/cup", Color.FromHex(0xF7C948));
-        SceneUi.Text("Title", c, 540, 890, 820, 90, T("SIGNIN_TITLE"), 56, SceneUi.Pink);
-        SceneUi.Text("Message", c, 540, 1010, 800, 140, T("SIGNIN_MESSAGE"), 38, SceneUi.Ink, bold: false);
+        Card(c, 600, 1380);
+        SceneUi.Image("Icon", c, 540, 700, 120, 120, "Icons/cup", Color.FromHex(0xF7C948));
+        SceneUi.Text("Title", c, 540, 820, 820, 90, T("SIGNIN_TITLE"), 56, SceneUi.Pink);
+        SceneUi.Text("Message", c, 540, 950, 800, 140, T("SIGNIN_MESSAGE"), 38, SceneUi.Ink, bold: false);
         bool answered = false;
         void Answer(bool yes)
         {
@@ -37,7 +37,7 @@ public sealed class GamesServiceScreens : IGamesServiceScreens
             answer(yes);
         }
         SceneUi.Button("SignInButton", c, 540, 1130, 600, 130, "UI/button_primary", T("SIGNIN_OK"), 50, () => Answer(true));
-        SceneUi.Button("CancelButton", c, 540, 1240, 420, 100, "UI/button_neutral", T("CANCEL"), 40, () => Answer(false), SceneUi.Ink);
+        SceneUi.Button("CancelButton", c, 540, 1275, 420, 100, "UI/button_neutral", T("CANCEL"), 40, () => Answer(false), SceneUi.Ink);
     }
 
     public void ShowLeaderboard(LeaderboardScores? scores)
@@ -71,7 +71,7 @@ public sealed class GamesServiceScreens : IGamesServiceScreens
         string place = scores.LocalPlayer is { } me ? Format(me.Rank) : "-";
         SceneUi.Text("SelfLabel", s, 330, selfY - 4, 300, 80, T("LEADERBOARD_YOUR_RANK"), 36, SceneUi.Pink, align: TextAnchor.MiddleLeft);
         SceneUi.Text("SelfRank", s, 600, selfY - 4, 240, 80, place, 52, SceneUi.Pink, align: TextAnchor.MiddleRight);
-        SceneUi.Text("SelfTotal", s, 820, selfY - 4, 200, 80, "/ " + Format(scores.ApproximateCount), 36, SceneUi.Ink.WithAlpha(0.75f), bold: false, align: TextAnchor.MiddleLeft);
+        SceneUi.Text("SelfTotal", s, 840, selfY - 4, 200, 80, "/ " + Format(scores.ApproximateCount), 36, SceneUi.Ink.WithAlpha(0.75f), bold: false, align: TextAnchor.MiddleLeft);
         SceneUi.Button("CloseButton", c, 540, 1630, 460, 120, "UI/button_primary", T("CLOSE"), 48, view.Close);
     }
 
