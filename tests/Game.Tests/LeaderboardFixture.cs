@@ -85,19 +85,6 @@ sealed class LeaderboardFixture : IAsyncDisposable
 
     public long Count => Server!.Leaderboard!.Store.Count(Board);
 
-    /// <summary>Runs frames until the condition holds, giving the loopback answers real time to arrive.</summary>
-    public static bool Pump(HeadlessHost host, Func<bool> done, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > end) return false;
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
-
     public async ValueTask DisposeAsync()
     {
         await StopServerAsync();
@@ -106,4 +93,10 @@ sealed class LeaderboardFixture : IAsyncDisposable
         foreach (var d in new[] { ContentRoot, ServerData, GameData })
             try { Directory.Delete(d, true); } catch (IOException) { }
     }
+}
+
+static class LeaderboardPump
+{
+    /// <summary>Frames until the condition holds, with ten seconds for the loopback answers to arrive.</summary>
+    public static bool PumpUntil(this HeadlessHost host, Func<bool> condition) => TestSupport.HostPump.PumpUntil(host, condition, 10);
 }

@@ -1,5 +1,7 @@
 using Engine;
 using Marvok;
+using Sdk.Games;
+using TestSupport;
 
 namespace Game.Tests;
 
@@ -44,13 +46,13 @@ public class RankingGameTests
         {
             ranking = lb.Manager();
             ranking.UserAuth();
-            Assert.True(LeaderboardFixture.Pump(current, () => ranking.IsLogined));
+            Assert.True(current.PumpUntil(() => ranking.IsLogined));
         });
         var player = ranking.gamesService!.PlayerId;
         Assert.Same(Result, f.Main.resultInterface);
 
         PlayToTheEnd(f);
-        Assert.True(LeaderboardFixture.Pump(f.Host, () => Result.IsFinish));
+        Assert.True(f.Host.PumpUntil(() => Result.IsFinish));
         var r = Result;
         Assert.Equal(PazzleMain.Phase.END, f.Main.CurrentPhase);
         Assert.Equal(PazzleResult.ResultType.GameOver, r.CurrentType);
@@ -59,11 +61,11 @@ public class RankingGameTests
         Assert.Equal((true, false, true), (r.resultRankingButtonRoot!.ActiveSelf, r.resultButtonsRoot!.ActiveSelf, r.newRecordImage!.ActiveSelf));
         Assert.False(Prefs.HasKey(RankingDataManager.RANKING_GAME_SUSPEND_DATA_KEY));
         Assert.Equal(128, ranking.GetHiScore());
-        Assert.True(LeaderboardFixture.Pump(f.Host, () => lb.Stored(player) == 128 && Prefs.GetString(RankingDataManager.CURRENT_LEADERBOARD_HI_SCORE_KEY) == "128"));
+        Assert.True(f.Host.PumpUntil(() => lb.Stored(player) == 128 && Prefs.GetString(RankingDataManager.CURRENT_LEADERBOARD_HI_SCORE_KEY) == "128"));
 
         RankingDataManager.ReturnVal? rank = null;
         ranking.GetRank(v => rank = v);
-        Assert.True(LeaderboardFixture.Pump(f.Host, () => rank != null));
+        Assert.True(f.Host.PumpUntil(() => rank != null));
         Assert.Equal(new RankingDataManager.ReturnVal(1, 1), rank);
 
         // A second, lower game: no new best, no report, no leaderboard button.
@@ -73,7 +75,7 @@ public class RankingGameTests
         Assert.Equal(PazzleMain.Phase.PLAY, f.Main.CurrentPhase);
         Assert.False(r.IsPlay);
         PlayToTheEnd(f);
-        Assert.True(LeaderboardFixture.Pump(f.Host, () => Result.IsFinish));
+        Assert.True(f.Host.PumpUntil(() => Result.IsFinish));
         Assert.False(r.hiScoreUpdate);
         Assert.InRange(f.Score.Score, 1, 127);
         Assert.Equal("128", r.maxScoreText.Content);
@@ -95,17 +97,45 @@ public class RankingGameTests
         {
             ranking = lb.Manager();
             ranking.UserAuth();
-            Assert.True(LeaderboardFixture.Pump(current, () => ranking.IsLogined));
+            Assert.True(current.PumpUntil(() => ranking.IsLogined));
         });
         PlayToTheEnd(f);
-        Assert.True(LeaderboardFixture.Pump(f.Host, () => Result.IsFinish && lb.Stored(ranking.gamesService!.PlayerId) == 128));
+        Assert.True(f.Host.PumpUntil(() => Result.IsFinish && lb.Stored(ranking.gamesService!.PlayerId) == 128));
         f.Host.Tap(f.Host.FromTopLeft(540, 1180));
-        Assert.True(LeaderboardFixture.Pump(f.Host, () => lb.Screens.Boards.Count == 1));
+        Assert.True(f.Host.PumpUntil(() => lb.Screens.Boards.Count == 1));
         var board = lb.Screens.Boards[0]!;
         Assert.Equal((1L, 1L, 128L), (board.LocalPlayer!.Rank, board.ApproximateCount, board.LocalPlayer.Score));
         Assert.True(board.Rows.Single().IsLocalPlayer);
         Assert.Equal(PazzleMain.Phase.BACK, f.Main.CurrentPhase);
         Assert.Equal(GameMode.None, GameModeController.Instance!.CurrentGameMode);
+    }
+
+    sealed class Overlay : IRankingPopups
+    {
+        public int FirstPlay;
+        public void OpenReleaseRankingModePopup1() { }
+        public void OpenFirstPlayRankingModePopup() => FirstPlay++;
+    }
+
+    [Theory]
+    [InlineData(GameMode.Ranking, 1)]
+    [InlineData(GameMode.Normal, 0)]
+    public void The_first_ranking_game_opens_the_first_play_notice_once(GameMode mode, int shown)
+    {
+        var overlay = new Overlay();
+        RankingPopups.Overlay = overlay;
+        try
+        {
+            // Two launches over one preference store.
+            var prefs = new MemoryPrefs();
+            for (int game = 0; game < 2; game++)
+            {
+                using var f = new GameMainFixture(mode, withFade: true, host: new HeadlessHost(prefs: prefs));
+                f.Host.RunFrames(3);
+            }
+            Assert.Equal(shown, overlay.FirstPlay);
+        }
+        finally { RankingPopups.Overlay = null; }
     }
 
     [Fact]
@@ -194,5 +224,46 @@ public class GamesServiceScreensTests
         Assert.NotNull(Canvas("GamesLeaderboard"));
         host.RunFrames(20);
         Assert.Null(Canvas("GamesLeaderboard"));
+    }
+}
+
+public class RankingTitleTests
+{
+    [Theory]
+    // an earlier sign-in, terms agreed -> signed in at the title, the release notice marked, the tap's mode
+    [InlineData(true, true, true, false, GameMode.Ranking)]
+    [InlineData(false, true, false, false, GameMode.Normal)]
+    [InlineData(true, false, true, true, GameMode.Ranking)]
+    public async Task The_title_signs_in_quietly_after_an_earlier_sign_in_and_resumes_ranking_only_when_signed_in(
+        bool earlierSignIn, bool termsAgreed, bool signedIn, bool releaseMarked, GameMode mode)
+    {
+        await using var c = await ContentLaunch.StartAsync(leaderboard: true);
+        if (earlierSignIn)
+        {
+            using var earlier = new HeadlessHost();
+            var s = new GamesService(c.Server.BaseUrl, Path.Combine(c.DataDir, "app")) { Screens = new ScriptedScreens() };
+            s.SignIn(_ => { });
+            Assert.True(earlier.PumpUntil(() => s.IsSignedIn));
+        }
+        var host = c.LaunchApp();
+        if (earlierSignIn) Prefs.SetInt(RankingDataManager.FIRST_TIME_LOGIN_CHECK_KEY, 1);
+        if (termsAgreed)
+        {
+            Prefs.SetInt(TitleMain.KEY_AGREEMENT, 1);
+            Prefs.SetInt(TitleMain.KEY_TERMS_UPDATE_VER, 1000);
+        }
+        Prefs.SetInt(TitleMain.TUTORIAL_PLAY_KEY, 1);
+        Prefs.SetString(GameModeController.SUSPEND_MODE_KEY, "Ranking");
+        Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
+        if (signedIn) Assert.True(host.PumpUntil(() => RankingDataManager.Instance!.IsLogined));
+        Assert.Equal(signedIn, TitleMain.IsRankingLogined());
+        Assert.Equal(releaseMarked, RankingDataManager.ExistsOpenReleasePopupKey());
+        Assert.DoesNotContain(Scenes.FindAll<Engine.UI.Canvas>(true), x => x.Object.Name == "GamesSignIn");
+
+        Scenes.FindFirst<TitleMain>()!.Decide();
+        host.RunFrame();
+        Assert.Equal(GameMainScene.SceneName, Scenes.Active.Name);
+        Assert.Equal(mode, GameModeController.Instance!.CurrentGameMode);
+        Assert.NotNull(RankingDataManager.Live);
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Marvok;
+using TestSupport;
 using Sdk.Games;
 
 namespace Game.Tests;
@@ -52,16 +53,16 @@ public class RankingTests
         GameSetup.Register();
         var m = lb.Manager();
         m.UserAuth();
-        Assert.True(LeaderboardFixture.Pump(host, () => m.IsTriedLogin));
+        Assert.True(host.PumpUntil(() => m.IsTriedLogin));
         // The board holds 5000 from an earlier game; a best of 0 on this device reports nothing.
         m.gamesService!.ReportScore(5000, LeaderboardFixture.Board, _ => { });
-        Assert.True(LeaderboardFixture.Pump(host, () => lb.Stored(m.gamesService.PlayerId) == 5000));
+        Assert.True(host.PumpUntil(() => lb.Stored(m.gamesService.PlayerId) == 5000));
         Store(Best, before == 0 ? null : before.ToString());
         Store(Accepted, before == 0 ? null : before.ToString());
 
         Assert.Equal(isNew, m.SaveHiScore(score));
         Assert.Equal(bestAfter, m.GetHiScore());
-        if (isNew) Assert.True(LeaderboardFixture.Pump(host, () => Prefs.GetString(Accepted) == score.ToString()));
+        if (isNew) Assert.True(host.PumpUntil(() => Prefs.GetString(Accepted) == score.ToString()));
         else host.RunFrames(30);
         Assert.Equal(boardAfter, lb.Stored(m.gamesService.PlayerId));
         Assert.Equal(before == 0 && !isNew ? "" : bestAfter.ToString(), Prefs.GetString(Accepted));
@@ -89,7 +90,7 @@ public class RankingTests
             using var earlier = new HeadlessHost();
             var s = lb.Service();
             s.SignIn(_ => { });
-            Assert.True(LeaderboardFixture.Pump(earlier, () => s.IsSignedIn));
+            Assert.True(earlier.PumpUntil(() => s.IsSignedIn));
             if (held == Held.Stale) new PlayerCredentialStore(lb.GameData).Save(new PlayerCredentials("0123456789abcdef0123456789abcdef", "stale"));
         }
         using var host = new HeadlessHost();
@@ -103,7 +104,7 @@ public class RankingTests
             if (had) File.Move(file, file + ".aside");
             lb.Screens.Accept = false;
             m.UserAuth();
-            Assert.True(LeaderboardFixture.Pump(host, () => m.IsTriedLogin));
+            Assert.True(host.PumpUntil(() => m.IsTriedLogin));
             Assert.False(m.IsLogined);
             if (had) File.Move(file + ".aside", file);
         }
@@ -115,7 +116,7 @@ public class RankingTests
         m.ResisterCallbackOnLogin(heard.Add);
         bool triedBefore = m.IsTriedLogin;
         m.UserAuth();
-        Assert.True(LeaderboardFixture.Pump(host, () => heard.Count == 2));
+        Assert.True(host.PumpUntil(() => heard.Count == 2));
 
         Assert.Equal(!first, triedBefore);
         Assert.Equal(new[] { success, success }, heard);
@@ -145,9 +146,9 @@ public class RankingTests
         Store(Accepted, accepted);
         var m = lb.Manager();
         m.UserAuth();
-        Assert.True(LeaderboardFixture.Pump(host, () => m.IsTriedLogin));
+        Assert.True(host.PumpUntil(() => m.IsTriedLogin));
         Assert.True(m.IsLogined);
-        if (reported != null) Assert.True(LeaderboardFixture.Pump(host, () => Prefs.GetString(Accepted) == acceptedAfter));
+        if (reported != null) Assert.True(host.PumpUntil(() => Prefs.GetString(Accepted) == acceptedAfter));
         else host.RunFrames(30);
         Assert.Equal(reported, lb.Stored(m.gamesService!.PlayerId));
         Assert.Equal(acceptedAfter, Prefs.GetString(Accepted));
@@ -164,15 +165,15 @@ public class RankingTests
             GameSetup.Register();
             var m = lb.Manager();
             m.UserAuth();
-            Assert.True(LeaderboardFixture.Pump(host, () => m.IsLogined));
+            Assert.True(host.PumpUntil(() => m.IsLogined));
             player = m.gamesService!.PlayerId;
             Assert.True(m.SaveHiScore(5000));
-            Assert.True(LeaderboardFixture.Pump(host, () => Prefs.GetString(Accepted) == "5000"));
+            Assert.True(host.PumpUntil(() => Prefs.GetString(Accepted) == "5000"));
 
             await lb.StopServerAsync();
             using var log = new LogCapture();
             Assert.True(m.SaveHiScore(8000));
-            Assert.True(LeaderboardFixture.Pump(host, () => log.Messages(LogLevel.Error).Any()));
+            Assert.True(host.PumpUntil(() => log.Messages(LogLevel.Error).Any()));
             Assert.Contains("RankingDataManager: Hiscore\u3000report fail", log.Messages(LogLevel.Error));
             Assert.Equal("5000", Prefs.GetString(Accepted));
             Assert.Equal("8000", Prefs.GetString(Best));
@@ -187,7 +188,7 @@ public class RankingTests
             GameSetup.Register();
             var m = lb.Manager();
             m.UserAuth();
-            Assert.True(LeaderboardFixture.Pump(host, () => Prefs.GetString(Accepted) == "8000"));
+            Assert.True(host.PumpUntil(() => Prefs.GetString(Accepted) == "8000"));
             Assert.Equal(player, m.gamesService!.PlayerId);
             Assert.Equal(0, lb.Screens.SignInShown);
         }
