@@ -76,7 +76,9 @@ public sealed class GamesService
             if (r.IsNetworkError || r.ResponseCode >= 500) { Finish(STATUS_NETWORK_ERROR); return; }
             if (r.ResponseCode == 204) { IsSignedIn = true; Finish(STATUS_SUCCESS); return; }
             // This server does not know the credentials (another server, or its store was replaced).
-            Forget();
+            // The file stays until a new sign-in replaces it: the server that issued them may be back later.
+            credentials = null;
+            IsSignedIn = false;
             if (allowRegister) Register();
             else Ask(Register);
         });
@@ -106,13 +108,6 @@ public sealed class GamesService
             IsSignedIn = true;
             Finish(STATUS_SUCCESS);
         });
-    }
-
-    void Forget()
-    {
-        credentials = null;
-        IsSignedIn = false;
-        credentialStore.Delete();
     }
 
     void Finish(int status)

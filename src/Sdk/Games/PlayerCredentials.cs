@@ -85,12 +85,6 @@ public sealed class PlayerCredentialStore
         }
     }
 
-    public void Delete()
-    {
-        try { if (File.Exists(file)) File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
     byte[]? ReadKey()
     {
         if (!File.Exists(keyFile)) return null;
