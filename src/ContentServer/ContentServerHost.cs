@@ -22,6 +22,12 @@ public sealed class ContentServerOptions
     public string? LeaderboardDataDir { get; set; }
     /// <summary>Another store behind the leaderboard endpoints; it is disposed with the server.</summary>
     public ILeaderboardStore? LeaderboardStore { get; set; }
+    /// <summary>How long an issued token may be refreshed.</summary>
+    public TimeSpan TokenLifetime { get; set; } = AuthEndpoints.DefaultTokenLifetime;
+    /// <summary>Most tokens kept at once; past it the oldest are forgotten.</summary>
+    public int MaxTokens { get; set; } = AuthEndpoints.DefaultMaxTokens;
+    /// <summary>The clock tokens expire by (tests put their own here).</summary>
+    public TimeProvider? Time { get; set; }
     /// <summary>Middleware run before the content (drills and tests put faults here).</summary>
     public Action<IApplicationBuilder>? Before { get; set; }
 
@@ -107,7 +113,7 @@ public static class ContentServerHost
         var app = builder.Build();
 
         var files = new ContentFiles(root);
-        var auth = new AuthEndpoints(options.BootKey);
+        var auth = new AuthEndpoints(options.BootKey, options.TokenLifetime, options.MaxTokens, options.Time);
         var store = options.LeaderboardStore ?? (options.LeaderboardDataDir != null ? new SqliteLeaderboardStore(options.LeaderboardDataDir) : null);
         var leaderboard = store != null ? new LeaderboardEndpoints(store) : null;
         options.Before?.Invoke(app);

@@ -8,6 +8,7 @@ public static class GameSetup
         // The first registered scene is the one the app opens.
         TitleScene.Register();
         LanguageTextTemplate.Register();
+        SoundTemplates.Register();
         BundleDataManagerTemplate.Register();
         StageDataManagerTemplate.Register();
         PazzleConfigTemplate.Register();

@@ -7,13 +7,17 @@ namespace Game.Tests;
 /// <summary>The puzzle scene "GameMain" as the app builds it, in a headless host.</summary>
 sealed class GameMainFixture : IDisposable
 {
-    public readonly HeadlessHost Host = null!;
+    public readonly HeadlessHost Host;
     public readonly HapticsDevice Haptics = new();
     public FadeManager? Fade;
 
-    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, HeadlessHost? host = null, Action? before = null)
+    /// <param name="withSound">the settings and sound managers of the first scene, live.</param>
+    /// <param name="prefs">a preference store that outlives the fixture (a restart).</param>
+    /// <param name="host">a host made by the test (then <paramref name="prefs"/> is not used).</param>
+    /// <param name="before">runs once the templates are registered, before the scene loads.</param>
+    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, bool withSound = false, IPrefsStore? prefs = null, HeadlessHost? host = null, Action? before = null)
     {
-        Host = host ?? new HeadlessHost();
+        Host = host ?? new HeadlessHost(prefs: prefs);
         PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         VibrationAndroid.Device = Haptics;
         GameSetup.Register();
@@ -28,6 +32,7 @@ sealed class GameMainFixture : IDisposable
             // The title faded out before loading the puzzle.
             Fade.SetPlaneAlpha(1f);
         }
+        if (withSound) SoundTemplates.CreateLive();
         var gmc = GameModeController.Instance!;
         if (mode == GameMode.Ranking) gmc.StartRankingGame();
         else if (mode == GameMode.Normal) gmc.StartNormalGame();

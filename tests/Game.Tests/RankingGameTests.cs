@@ -130,7 +130,7 @@ public class RankingGameTests
             var prefs = new MemoryPrefs();
             for (int game = 0; game < 2; game++)
             {
-                using var f = new GameMainFixture(mode, withFade: true, host: new HeadlessHost(prefs: prefs));
+                using var f = new GameMainFixture(mode, withFade: true, prefs: prefs);
                 f.Host.RunFrames(3);
             }
             Assert.Equal(shown, overlay.FirstPlay);

@@ -32,6 +32,8 @@ public sealed class InstallSettings
     public string preloadListUrl = "";
     /// <summary>Id of the ranking-mode leaderboard on the content server's games service.</summary>
     public string leaderBoardId = "";
+    /// <summary>Base address of the network time server ("/cgi-bin/json" on it); empty: never asked.</summary>
+    public string timeServerUrl = "";
     /// <summary>Loopback port of the content server the app starts in-process.</summary>
     public int contentServerPort;
 

@@ -86,6 +86,8 @@ public class PazzleMain : Main
         if (fadeManager != null && fadeManager.IsAlive)
         {
             StartPlay(tutorial);
+            // A restored fever has its own music already.
+            if (PazzleFever.Current is not { IsFever: true }) SoundRequests.Instance?.PlayBgm("MAIN");
             fadeManager.FadeIn(null, 0);
         }
         else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
@@ -217,6 +219,7 @@ public class PazzleMain : Main
         if (phase == Phase.BACK || (fadeManager != null && fadeManager.IsAlive && fadeManager.IsFade)) return;
         if (phase == Phase.END)
         {
+            SoundRequests.Instance?.PlaySe("DECIDE");
             // The interstitials of leaving the result join here with the advert manager.
             if (mode == GameMode.Ranking && isShowLeaderBoard && RankingDataManager.Instance is { IsLogined: true } ranking)
                 ranking.ShowLeaderBoard();
@@ -224,6 +227,7 @@ public class PazzleMain : Main
             return;
         }
         SaveSuspended();
+        SoundRequests.Instance?.PlaySe("BACK");
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
     }
 
@@ -301,7 +305,11 @@ public class PazzleMain : Main
         manager?.OnPause(false);
     }
 
-    public void QuitTutorial() => MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    public void QuitTutorial()
+    {
+        SoundRequests.Instance?.PlaySe("BACK");
+        MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    }
 
     public void Reset()
     {

@@ -97,7 +97,7 @@ public class PazzleRankingResult : Component, IPazzleResult
         long n = Math.Min(scoreAddFrame, score);
         for (long f = 1; f <= n; f++)
         {
-            if (scoreAddSeInterval > 0 && f % scoreAddSeInterval == 1) TitleSound.PlaySe("SCORE_ADD");
+            if (scoreAddSeInterval > 0 && f % scoreAddSeInterval == 1) SoundRequests.Instance?.PlaySe("SCORE_ADD");
             // Decimal keeps every digit of a 64-bit score on the way up.
             long v = (long)(Math.Clamp(f / (decimal)n, 0m, 1m) * score);
             if (scoreText != null) scoreText.Content = PazzleScore.GetScoreString(v);
@@ -115,13 +115,13 @@ public class PazzleRankingResult : Component, IPazzleResult
                 .Append(t.Scale(1f, newRecordInDuration))
                 .Append(t.Scale(newRecordBoundScale, newRecordBoundDuration * 0.5f))
                 .Append(t.Scale(1f, newRecordBoundDuration * 0.5f));
-            TitleSound.PlaySe("HI_SCORE");
+            SoundRequests.Instance?.PlaySe("HI_SCORE");
             wait += newRecordWaitSec;
         }
         yield return Wait.Seconds(wait);
 
         PlayScale(group, buttonAnimScale, buttonAnimDuration);
-        TitleSound.PlaySe("RESULT_FINISH");
+        SoundRequests.Instance?.PlaySe("RESULT_FINISH");
         yield return Wait.Seconds(buttonAnimWait);
         yield return Wait.Seconds(endWait);
 
@@ -134,7 +134,7 @@ public class PazzleRankingResult : Component, IPazzleResult
     public void OnNewGame()
     {
         if (!finish) return;
-        TitleSound.PlaySe("SELECT");
+        SoundRequests.Instance?.PlaySe("SELECT");
         pazzleMain?.NewGame();
         Reset();
         // "tap_wonderful_newgame" goes to analytics here.
@@ -143,7 +143,7 @@ public class PazzleRankingResult : Component, IPazzleResult
     public void OnHome()
     {
         if (!finish) return;
-        TitleSound.PlaySe("SELECT");
+        SoundRequests.Instance?.PlaySe("SELECT");
         pazzleMain?.OnHome(false);
         finish = false;
         // "tap_wonderful_home" goes to analytics here.
@@ -152,7 +152,7 @@ public class PazzleRankingResult : Component, IPazzleResult
     public void OnRankingResult()
     {
         if (!finish) return;
-        TitleSound.PlaySe("SELECT");
+        SoundRequests.Instance?.PlaySe("SELECT");
         pazzleMain?.OnHome(true);
         finish = false;
     }

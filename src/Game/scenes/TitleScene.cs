@@ -143,6 +143,7 @@ public static class TitleScene
                 v.ApplyInstallSettings(settings);
             });
         if (StaticCoroutine.Instance == null) new SceneObject("StaticCoroutine").AddComponent<StaticCoroutine>();
+        SoundTemplates.CreateLive();
         _ = GameModeController.Instance;
         _ = LanguageText.Instance;
         _ = StageDataManager.Instance;
