@@ -189,12 +189,24 @@ public sealed class GamesService
     }
 }
 
-/// <summary>The games service the game's social calls go to, once activated.</summary>
+/// <summary>The games service the game's social calls go to, once activated in this engine runtime.</summary>
 public static class GamesPlatform
 {
-    public static GamesService? Active { get; private set; }
+    static GamesService? active;
+    static Runtime? owner;
 
-    public static void Activate(GamesService service) => Active = service;
+    /// <summary>None until activated, and none again in a runtime other than the one that activated it.</summary>
+    public static GamesService? Active => active != null && Runtime.HasCurrent && ReferenceEquals(owner, Runtime.Current) ? active : null;
 
-    public static void Deactivate() => Active = null;
+    public static void Activate(GamesService service)
+    {
+        active = service;
+        owner = Runtime.HasCurrent ? Runtime.Current : null;
+    }
+
+    public static void Deactivate()
+    {
+        active = null;
+        owner = null;
+    }
 }
