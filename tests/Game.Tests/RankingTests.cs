@@ -300,4 +300,32 @@ public class RankingTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public async Task The_top_score_query_answers_64_bit_scores_the_players_rank_and_the_count()
+    {
+        await using var lb = await LeaderboardFixture.StartAsync();
+        using var host = new HeadlessHost();
+        var other = lb.Service();
+        other.SignIn(_ => { });
+        Assert.True(host.PumpUntil(() => other.IsSignedIn));
+        bool taken = false;
+        other.ReportScore(long.MaxValue, LeaderboardFixture.Board, ok => taken = ok);
+        Assert.True(host.PumpUntil(() => taken));
+        // A second installation with its own data folder.
+        var mine = new GamesService(lb.BaseUrl, Path.Combine(lb.GameData, "second"), 5) { Screens = lb.Screens };
+        mine.SignIn(_ => { });
+        Assert.True(host.PumpUntil(() => mine.IsSignedIn));
+        taken = false;
+        mine.ReportScore(long.MaxValue - 1, LeaderboardFixture.Board, ok => taken = ok);
+        Assert.True(host.PumpUntil(() => taken));
+
+        LeaderboardScores? got = null;
+        mine.LoadTopScores(LeaderboardFixture.Board, 1, s => got = s);
+        Assert.True(host.PumpUntil(() => got != null));
+        Assert.True(got!.Valid);
+        Assert.Equal((2L, long.MaxValue - 1, 2L), (got.LocalPlayer!.Rank, got.LocalPlayer.Score, got.ApproximateCount));
+        Assert.Equal(long.MaxValue, got.Rows.Single().Score);
+        Assert.False(got.Rows.Single().IsLocalPlayer);
+    }
 }

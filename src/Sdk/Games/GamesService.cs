@@ -141,6 +141,7 @@ public sealed class GamesService
         var req = WebRequest.Get(BoardUrl(leaderboardId) + "/top?count=" + rowCount.ToString(CultureInfo.InvariantCulture));
         Send(req, IsSignedIn ? credentials : null, r =>
         {
+            if (r.ResponseCode == 401) IsSignedIn = false;
             if (r.IsNetworkError || r.ResponseCode != 200) { done(null); return; }
             done(ParseScores(leaderboardId, r.Data));
         });
