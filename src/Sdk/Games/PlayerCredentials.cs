@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Engine;
 
@@ -15,9 +14,10 @@ public sealed record PlayerCredentials(string PlayerId, string Secret)
 }
 
 /// <summary>
-/// The credentials at rest in the data folder: sealed with AES-GCM under a key in a file only the
-/// user can read, written through a temporary file so a crash leaves the old or the new file whole.
-/// A file that cannot be unsealed reads as none (the installation then signs in afresh).
+/// The credentials at rest in the data folder, sealed as the framework seals its token (AES-GCM,
+/// a key in a file only the user can read) and written through a temporary file, so a crash
+/// leaves the old or the new file whole. A file that cannot be opened reads as none (the
+/// installation then signs in afresh).
 /// </summary>
 public sealed class PlayerCredentialStore
 {
@@ -27,16 +27,17 @@ public sealed class PlayerCredentialStore
     public const string KEY_FILE_NAME = "games.key";
     const string Prefix = "games-sealed:1:";
 
-    readonly string file, keyFile;
+    readonly string file;
+    readonly SealedText seal;
 
     public PlayerCredentialStore(string dataDir)
     {
         file = Path.Combine(dataDir, FOLDER, FILE_NAME);
-        keyFile = Path.Combine(dataDir, KEY_FOLDER, KEY_FILE_NAME);
+        seal = new SealedText(Path.Combine(dataDir, KEY_FOLDER, KEY_FILE_NAME));
     }
 
     public string FilePath => file;
-    public string KeyFilePath => keyFile;
+    public string KeyFilePath => seal.KeyFilePath;
 
     public PlayerCredentials? Load()
     {
@@ -44,22 +45,15 @@ public sealed class PlayerCredentialStore
         {
             if (!File.Exists(file)) return null;
             var text = File.ReadAllText(file);
-            var key = ReadKey();
-            if (key == null || !text.StartsWith(Prefix, StringComparison.Ordinal)) throw new CryptographicException("not sealed with this key");
-            var blob = Convert.FromBase64String(text[Prefix.Length..]);
-            if (blob.Length < 28) throw new CryptographicException("too short");
-            var plain = new byte[blob.Length - 28];
-            using (var gcm = new AesGcm(key, 16)) gcm.Decrypt(blob.AsSpan(0, 12), blob.AsSpan(28), blob.AsSpan(12, 16), plain);
-            var s = Encoding.UTF8.GetString(plain);
-            int sep = s.IndexOf('\n');
-            if (sep <= 0 || sep == s.Length - 1) throw new CryptographicException("not a credential");
-            return new PlayerCredentials(s[..sep], s[(sep + 1)..]);
+            if (text.StartsWith(Prefix, StringComparison.Ordinal) && seal.TryOpen(text[Prefix.Length..], out var s) == SealedText.Outcome.Opened)
+            {
+                int sep = s.IndexOf('\n');
+                if (sep > 0 && sep < s.Length - 1) return new PlayerCredentials(s[..sep], s[(sep + 1)..]);
+            }
         }
-        catch (Exception e) when (e is CryptographicException or FormatException or IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning("Games service: the stored player credentials cannot be read; a new sign-in is needed.");
-            return null;
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        EngineLog.Warning("Games service: the stored player credentials cannot be read; a new sign-in is needed.");
+        return null;
     }
 
     /// <summary>Seals and writes the credentials; false when the disk refused.</summary>
@@ -67,14 +61,10 @@ public sealed class PlayerCredentialStore
     {
         try
         {
-            var key = ReadKey() ?? CreateKey();
-            var plain = Encoding.UTF8.GetBytes(c.PlayerId + "\n" + c.Secret);
-            var blob = new byte[28 + plain.Length];
-            RandomNumberGenerator.Fill(blob.AsSpan(0, 12));
-            using (var gcm = new AesGcm(key, 16)) gcm.Encrypt(blob.AsSpan(0, 12), plain, blob.AsSpan(28), blob.AsSpan(12, 16));
-            CreatePrivateDir(Path.GetDirectoryName(file)!);
+            var text = Prefix + seal.Seal(c.PlayerId + "\n" + c.Secret);
+            SealedText.CreatePrivateFolder(Path.GetDirectoryName(file)!);
             var tmp = file + ".tmp";
-            WritePrivate(tmp, Encoding.UTF8.GetBytes(Prefix + Convert.ToBase64String(blob)));
+            SealedText.WritePrivateFile(tmp, Encoding.UTF8.GetBytes(text));
             File.Move(tmp, file, overwrite: true);
             return true;
         }
@@ -83,39 +73,5 @@ public sealed class PlayerCredentialStore
             EngineLog.Warning("Games service: the player credentials could not be stored (" + e.GetType().Name + ").");
             return false;
         }
-    }
-
-    byte[]? ReadKey()
-    {
-        if (!File.Exists(keyFile)) return null;
-        var k = File.ReadAllBytes(keyFile);
-        return k.Length == 32 ? k : null;
-    }
-
-    byte[] CreateKey()
-    {
-        CreatePrivateDir(Path.GetDirectoryName(keyFile)!);
-        var key = RandomNumberGenerator.GetBytes(32);
-        WritePrivate(keyFile, key);
-        return key;
-    }
-
-    static void CreatePrivateDir(string dir)
-    {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-        else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
-    static void WritePrivate(string path, byte[] bytes)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var fs = new FileStream(path, options))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
-        }
-        // A file that was there before keeps its old mode on Create; narrow it in every case.
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 }
