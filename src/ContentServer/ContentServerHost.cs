@@ -16,6 +16,10 @@ public sealed class ContentServerOptions
     public byte[] BootKey { get; set; } = Array.Empty<byte>();
     public string AuthBootPath { get; set; } = "/auth/boot";
     public string AuthRefreshTokenPath { get; set; } = "/auth/refresh";
+    /// <summary>Path of the remote-configuration document; empty serves none.</summary>
+    public string RemoteConfigPath { get; set; } = "/remote-config";
+    /// <summary>Full fetches of the remote configuration allowed per minute before 429 (0: no limit).</summary>
+    public int RemoteConfigFetchesPerMinute { get; set; } = 60;
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
     /// <summary>Folder of the leaderboard's database; none serves no leaderboard (unless <see cref="LeaderboardStore"/> is set).</summary>
@@ -36,6 +40,7 @@ public sealed class ContentServerOptions
         BootKey = s.BootKeyBytes(),
         AuthBootPath = s.authBootPath,
         AuthRefreshTokenPath = s.authRefreshTokenPath,
+        RemoteConfigPath = s.remoteConfigPath,
     };
 }
 
@@ -116,6 +121,7 @@ public static class ContentServerHost
         var auth = new AuthEndpoints(options.BootKey, options.TokenLifetime, options.MaxTokens, options.Time);
         var store = options.LeaderboardStore ?? (options.LeaderboardDataDir != null ? new SqliteLeaderboardStore(options.LeaderboardDataDir) : null);
         var leaderboard = store != null ? new LeaderboardEndpoints(store) : null;
+        var remoteConfig = new RemoteConfigEndpoint(root, options.RemoteConfigFetchesPerMinute);
         options.Before?.Invoke(app);
         app.Run(async ctx =>
         {
@@ -126,6 +132,7 @@ public static class ContentServerHost
                 if (path == options.AuthBootPath) { await auth.Boot(ctx); return; }
                 if (path == options.AuthRefreshTokenPath) { await auth.Refresh(ctx); return; }
             }
+            if (!string.IsNullOrEmpty(options.RemoteConfigPath) && path == options.RemoteConfigPath) { await remoteConfig.Handle(ctx); return; }
             await files.Handle(ctx);
         });
 

@@ -44,11 +44,13 @@ public class RankingGameTests
         RankingDataManager ranking = null!;
         using var f = new GameMainFixture(GameMode.Ranking, withFade: true, reserve: HighGame, host: current, before: () =>
         {
+            new SceneObject("FirebaseAnalyticsManager").AddComponent<FirebaseAnalyticsManager>().Init();
             ranking = lb.Manager();
             ranking.UserAuth();
             Assert.True(current.PumpUntil(() => ranking.IsLogined));
         });
         var player = ranking.gamesService!.PlayerId;
+        Sdk.EventRecord[] Events(string name) => Sdk.EventLog.Current.From(Sdk.Cloud.CloudAnalytics.SOURCE).Where(e => e.Name == name).ToArray();
         Assert.Same(Result, f.Main.resultInterface);
 
         PlayToTheEnd(f);
@@ -67,6 +69,14 @@ public class RankingGameTests
         ranking.GetRank(v => rank = v);
         Assert.True(f.Host.PumpUntil(() => rank != null));
         Assert.Equal(new RankingDataManager.ReturnVal(1, 1), rank);
+        // The game's events in ranking mode, with no continue; its rank was asked before its own report.
+        var end = Events(FirebaseEvent.GameEnd).Single();
+        Assert.Equal(("ranking", 0L, 128L), (end["mode"], end["continue_count"], end["total_score"]));
+        Assert.Equal(("ranking", 0L), (Events(FirebaseEvent.TurnEnd).Single()["mode"], Events(FirebaseEvent.TurnEnd).Single()["continue_no"]));
+        Assert.Single(Events("game_score10000"));
+        Assert.Equal("GameOver", Events(FirebaseEvent.ScreenViewStart).Last()["screen_name"]);
+        Assert.True(f.Host.PumpUntil(() => Events(FirebaseEvent.RankingShow).Length == 1));
+        Assert.Equal(128L, Events(FirebaseEvent.RankingShow)[0]["total_score"]);
 
         // A second, lower game: no new best, no report, no leaderboard button.
         int reports = lb.ScoreReports;
@@ -85,6 +95,11 @@ public class RankingGameTests
         Assert.Equal(128, lb.Stored(player));
         Assert.Equal(128, ranking.GetHiScore());
         Assert.Equal(1, lb.Count);
+        // This game's rank query finds the first game's best: rank 1 of 1.
+        Assert.True(f.Host.PumpUntil(() => Events(FirebaseEvent.RankingShow).Length == 2));
+        var shown = Events(FirebaseEvent.RankingShow)[1];
+        Assert.Equal((1L, 1L), (shown["rank"], shown["total_people"]));
+        Assert.Single(Events(FirebaseEvent.TapWonderfulNewGame));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Sdk;
 using Sdk.Games;
 using TarvishFramework.Settings;
 
@@ -204,11 +205,11 @@ public class RankingDataManager : Component
 
     public void TrackRankingEventLog(string gameId, long score)
     {
-        GetRank(r =>
-        {
-            // "ranking_show" (game_id, total_score, rank, total_people) goes to the analytics sink here once it exists.
-            Debug.Log($"ranking_show game_id={gameId} total_score={score} rank={r.Rank} total_people={r.TotalUser}");
-        });
+        GetRank(r => FirebaseAnalyticsManager.LogEvent(FirebaseEvent.RankingShow,
+            EventParameter.Of("game_id", gameId),
+            EventParameter.Of("total_score", score),
+            EventParameter.Of("rank", r.Rank),
+            EventParameter.Of("total_people", r.TotalUser)));
     }
 
     // ---- once-only notices ----

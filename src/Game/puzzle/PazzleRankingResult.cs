@@ -60,7 +60,7 @@ public class PazzleRankingResult : Component, IPazzleResult
         PazzleFever.Current?.FinishGame();
         pazzleMain?.FinishGame();
         long score = GameScore;
-        // The game's analytics ("count_pause", "game_score…", "turn_end", "game_end" … with mode "ranking") go out here once the sink exists.
+        PazzleResult.LogGameEvents(score, PazzleScore.Current?.TurnScore ?? 0, 0, "ranking", turnEnd: true);
         var ranking = RankingDataManager.Instance;
         ranking?.TrackRankingEventLog(StageDataManager.Instance?.GameId ?? "", score);
         hiScoreDisp = ranking?.GetHiScore() ?? 0;
@@ -79,7 +79,8 @@ public class PazzleRankingResult : Component, IPazzleResult
 
     IEnumerator PlayResult(long score)
     {
-        // "screen_view_start" with "GameOver" goes to analytics here; the dark title joins with the design themes.
+        PazzleResult.LogScreen(nameof(PazzleResult.ResultType.GameOver));
+        // The dark theme's title picture joins here with the design themes.
         if (titleImage != null && titleSprite != null) titleImage.Sprite = titleSprite;
         newRecordImage?.SetActive(false);
         root?.SetActive(true);
@@ -128,7 +129,7 @@ public class PazzleRankingResult : Component, IPazzleResult
         // The in-app message check for "PuzzleResult" joins here with the message manager.
         var ads = Ads;
         if (ads == null) finish = true;
-        else ads.ShowInterstitialAd(AdInterstitialPlacement.RESULT, null, () => finish = true);
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
     }
 
     public void OnNewGame()
@@ -137,7 +138,7 @@ public class PazzleRankingResult : Component, IPazzleResult
         SoundRequests.Instance?.PlaySe("SELECT");
         pazzleMain?.NewGame();
         Reset();
-        // "tap_wonderful_newgame" goes to analytics here.
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TapWonderfulNewGame);
     }
 
     public void OnHome()
@@ -146,7 +147,7 @@ public class PazzleRankingResult : Component, IPazzleResult
         SoundRequests.Instance?.PlaySe("SELECT");
         pazzleMain?.OnHome(false);
         finish = false;
-        // "tap_wonderful_home" goes to analytics here.
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TapWonderfulHome);
     }
 
     public void OnRankingResult()
