@@ -34,20 +34,18 @@ public class RankingGameTests
         Assert.NotEqual(PazzleMain.Phase.PLAY, f.Main.CurrentPhase);
     }
 
-    static HeadlessHost? current;
-
     [Fact]
     public async Task A_ranking_game_ends_on_its_result_reports_the_new_best_and_a_lower_game_reports_nothing()
     {
         await using var lb = await LeaderboardFixture.StartAsync();
-        current = new HeadlessHost();
+        var host = new HeadlessHost();
         RankingDataManager ranking = null!;
-        using var f = new GameMainFixture(GameMode.Ranking, withFade: true, reserve: HighGame, host: current, before: () =>
+        using var f = new GameMainFixture(GameMode.Ranking, withFade: true, reserve: HighGame, host: host, before: () =>
         {
             new SceneObject("FirebaseAnalyticsManager").AddComponent<FirebaseAnalyticsManager>().Init();
             ranking = lb.Manager();
             ranking.UserAuth();
-            Assert.True(current.PumpUntil(() => ranking.IsLogined));
+            Assert.True(host.PumpUntil(() => ranking.IsLogined));
         });
         var player = ranking.gamesService!.PlayerId;
         Sdk.EventRecord[] Events(string name) => Sdk.EventLog.Current.From(Sdk.Cloud.CloudAnalytics.SOURCE).Where(e => e.Name == name).ToArray();
@@ -106,13 +104,13 @@ public class RankingGameTests
     public async Task The_leaderboard_button_of_a_new_best_goes_home_and_opens_the_board_with_the_players_place()
     {
         await using var lb = await LeaderboardFixture.StartAsync();
-        current = new HeadlessHost();
+        var host = new HeadlessHost();
         RankingDataManager ranking = null!;
-        using var f = new GameMainFixture(GameMode.Ranking, withFade: true, reserve: HighGame, host: current, before: () =>
+        using var f = new GameMainFixture(GameMode.Ranking, withFade: true, reserve: HighGame, host: host, before: () =>
         {
             ranking = lb.Manager();
             ranking.UserAuth();
-            Assert.True(current.PumpUntil(() => ranking.IsLogined));
+            Assert.True(host.PumpUntil(() => ranking.IsLogined));
         });
         PlayToTheEnd(f);
         Assert.True(f.Host.PumpUntil(() => Result.IsFinish && lb.Stored(ranking.gamesService!.PlayerId) == 128));
@@ -156,8 +154,8 @@ public class RankingGameTests
     [Fact]
     public void A_ranking_game_that_ends_with_no_score_shows_zero_at_once_and_no_leaderboard_button()
     {
-        current = new HeadlessHost();
-        using var f = new GameMainFixture(GameMode.Ranking, reserve: new[] { 0, 1, 2, 3, 4, 5, 6 }, host: current);
+        var host = new HeadlessHost();
+        using var f = new GameMainFixture(GameMode.Ranking, reserve: new[] { 0, 1, 2, 3, 4, 5, 6 }, host: host);
         PlayToTheEnd(f);
         var r = Result;
         Assert.True(r.IsPlay);
