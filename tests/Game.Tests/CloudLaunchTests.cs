@@ -26,6 +26,7 @@ public class CloudLaunchTests
     static void TapTitle(ContentLaunch c)
     {
         Assert.True(c.Until(() => Title?.MoveSceneEnabled == true && FirebaseRemoteConfigManager.FetchCompleted));
+        c.PlayedToday();
         Title!.OnTapStart();
         Assert.True(c.Until(() => Scenes.FindFirst<PazzleManager>() != null));
     }

@@ -23,14 +23,14 @@ public sealed class ContentLaunch : IAsyncDisposable
     public LoopbackServer Server { get; private set; } = null!;
     public HeadlessHost? Host { get; private set; }
 
-    public static async Task<ContentLaunch> StartAsync(Action<string>? editSource = null)
+    public static async Task<ContentLaunch> StartAsync(Action<string>? editSource = null, bool leaderboard = false)
     {
         var c = new ContentLaunch();
         CopyDir(RepoContent.Dir, c.Source);
         editSource?.Invoke(c.Source);
         var root = Directory.CreateTempSubdirectory("content-root-").FullName;
         ContentBuilder.Build(c.Source, root, VersionPath, Pw, Salt);
-        c.Server = await LoopbackServer.StartAsync(root);
+        c.Server = await LoopbackServer.StartAsync(root, leaderboard ? Path.Combine(c.DataDir, "server-leaderboard") : null);
         return c;
     }
 
@@ -111,6 +111,17 @@ public sealed class ContentLaunch : IAsyncDisposable
     }
 
     public bool Until(Func<bool> c, double wallSeconds = 10) => Host!.PumpUntil(c, wallSeconds);
+
+    /// <summary>
+    /// Today's login is counted already, so the puzzle opens without the login bonus's dialog
+    /// (for tests about other things; the login bonus has its own).
+    /// </summary>
+    public void PlayedToday()
+    {
+        Prefs.SetString(UserLoginBonusData.LAST_LOGIN_DAY_KEY, TimeManager.Now.DateString());
+        Prefs.SetInt(UserLoginBonusData.CONTINUE_LOGIN_DAYS_KEY, 1);
+        if (LoginBonusManager.Current is { } m) m.userLoginBonusData = new UserLoginBonusData();
+    }
 
     public int BundleRequests => Server.Paths.Count(p => p.StartsWith("/AssetBundles/", StringComparison.Ordinal) && !p.EndsWith(".json", StringComparison.Ordinal));
 

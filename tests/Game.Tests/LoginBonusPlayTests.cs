@@ -205,4 +205,33 @@ public class LoginBonusPlayTests
         Assert.Equal(0, ads.Requests);
         Assert.Equal(1, f.Main.ContinueCount);
     }
+
+    [Fact]
+    public async Task From_the_title_the_served_milestones_count_the_first_day_and_a_return_the_next_day_reaches_the_first()
+    {
+        await using var c = await ContentLaunch.StartAsync();
+        var host = c.LaunchApp();
+        host.Clock.Set(Day1);
+        Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true && FirebaseRemoteConfigManager.FetchCompleted));
+        Scenes.FindFirst<TitleMain>()!.OnTapStart();
+        Assert.True(c.Until(() => Scenes.FindFirst<PazzleMain>() != null));
+        // The served list's first milestone is at 2 days: day 1 is a plain count.
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<LoginBonusPopup>() is { IsCloseReady: true }, 900));
+        Assert.Equal(1, LoginBonusManager.Current!.ContinueLoginDays);
+        Assert.Equal(1, Prefs.GetInt(UserLoginBonusData.LOGBO_VERSION_KEY));
+        Scenes.FindFirst<LoginBonusPopup>()!.closeButton!.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<LoginBonusPopup>() == null, 120));
+        var controller = Scenes.FindFirst<PazzleController>()!;
+        Assert.True(host.RunUntil(() => controller.TouchEnable, 300));
+        host.Tap(host.FromTopLeft(540, 1200));
+        Assert.True(host.RunUntil(() => !controller.IsPause, 60));
+
+        // Back from the background on the next day: the check runs again and reaches 2 days.
+        host.Pause();
+        host.Clock.Set(Day1.AddDays(1));
+        host.Resume();
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<LoginBonusAchievePopup>() != null, 900));
+        Assert.Equal(2, LoginBonusManager.Current.ContinueLoginDays);
+        Assert.True(LoginBonusManager.Current.IsReservationLogboReward);
+    }
 }
