@@ -187,6 +187,35 @@ public static class LoginBonusTemplates
         });
     }
 
+    static readonly Template BurstTemplate = new("Logbo/Burst", o =>
+    {
+        o.RectTransform.SizeDelta = new Vector2(10, 10);
+        o.AddComponent<EffectGraphic>();
+        o.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false; p.Looping = false; p.Duration = 0.8f;
+            p.StartLifetime = new FloatRange(0.5f, 1.0f); p.StartSpeed = new FloatRange(150, 420); p.StartSize = new FloatRange(20, 44);
+            p.StartColor = Color.FromHex(0xFFB3C2); p.RateOverTime = 0; p.Shape = EmitShape.Circle;
+            p.Gravity = new Vector3(0, -300, 0);
+            p.Bursts.Add(new Burst(0, 18));
+            p.Sprite = SceneUi.Sprite("UI/star_particle");
+        });
+    }, "Burst");
+
+    /// <summary>Bursts over the whole screen, never on the card (its rectangle is the no-go area).</summary>
+    static ParticleLimitArea Celebration(SceneObject root, SceneObject card, string name, bool loop)
+    {
+        var o = SceneUi.Node(name, root.Transform, 540, 960, 1080, 1920);
+        var area = SceneUi.Node("AnimationArea", o.Transform, 540, 960, 1040, 1880);
+        var cardRt = card.RectTransform;
+        var no = SceneUi.Node("InvalidArea", o.Transform, 540 + cardRt.AnchoredPosition.X, 960 - cardRt.AnchoredPosition.Y, cardRt.SizeDelta.X, cardRt.SizeDelta.Y);
+        return o.AddComponent<ParticleLimitArea>(p =>
+        {
+            p.animationArea = area.RectTransform; p.invalidArea = no.RectTransform; p.particle = BurstTemplate; p.isLoop = loop;
+            p.diffTime = loop ? 1.2f : 0.8f;
+        });
+    }
+
     static CanvasGroup Buttons(Transform parent, float y, string name, string labelId, string sprite, out Button button)
     {
         var g = SceneUi.Node(name + "Group", parent, 540, y, 600, 130);
@@ -215,10 +244,12 @@ public static class LoginBonusTemplates
         var jp = LangPictures(card.Transform, 1170, "LOGBO_CHALLENGE", 40, SceneUi.Ink, out var en);
         var group = Buttons(card.Transform, 1340, "CloseButton", "CLOSE", "UI/button_primary", out var close);
         var bubble = Sparkle(card, SceneUi.Pink);
+        var areas = new[] { Celebration(o, card, "ContinuousParticle", false) };
         o.AddComponent<LoginBonusPopup>(p =>
         {
             p.logboNumberCtrl = number; p.progressPopup = panel; p.logboProgressCtrl = progress; p.buttonCanvasGroup = group;
             p.bubbleParticle = bubble; p.challengeImageJp = jp; p.challengeImageEn = en; p.closeButton = close;
+            p.continuousParticles = areas;
         });
         o.SetActive(false);
     }
@@ -263,9 +294,12 @@ public static class LoginBonusTemplates
         });
         var second = SecondHalf(o.Transform);
         var bubble = Sparkle(card, SceneUi.Pink);
+        var continuous = new[] { Celebration(o, card, "ContinuousParticle", false) };
+        var loops = new[] { Celebration(o, card, "LoopParticle", true) };
         o.AddComponent<LoginBonusAchievePopup>(p =>
         {
             p.isSurprise = surprise; p.achieveBgCanvas = bgGroup; p.firstHalf = firstHalf; p.secondHalf = second; p.bubbleParticle = bubble;
+            p.continuousParticles = continuous; p.loopParticles = loops;
         });
         o.SetActive(false);
     }
@@ -274,7 +308,8 @@ public static class LoginBonusTemplates
     {
         Root(o);
         var second = SecondHalf(o.Transform);
-        o.AddComponent<LoginBonusDirectRewardPopup>(p => p.secondHalf = second);
+        var loops = new[] { Celebration(o, second.Object.Transform.GetChild(1).Object, "LoopParticle", true) };
+        o.AddComponent<LoginBonusDirectRewardPopup>(p => { p.secondHalf = second; p.loopParticles = loops; });
         o.SetActive(false);
     }
 

@@ -23,7 +23,8 @@ public class LoginBonusAchievePopup : CommonDialog
     public float moveLeftDuration = 0.4f;
     public float screenWidthDefault = 1080;
 
-    float ScreenWidth => screenWidthDefault;
+    // The dialog's canvas is as wide as the screen in layout units; a wide window is wider than the reference.
+    float ScreenWidth => Math.Max(screenWidthDefault, (Object.Transform.Parent as RectTransform)?.SizeDelta.X ?? 0);
 
     public void Show(Action? start, Action? activate, Action? close)
     {
