@@ -194,4 +194,56 @@ public class LoginBonusViewTests
         for (int i = 1; i < pos.Length; i++) Assert.True(System.Numerics.Vector2.Distance(pos[i - 1], pos[i]) >= 400);
         Assert.Equal(0, spawner.retryCount);
     }
+
+    [Theory]
+    // screen, scene -> countdown height
+    [InlineData(1080, 1920, "GameMain", -30f)]
+    [InlineData(1080, 2340, "GameMain", -123.33f)]   // a taller phone: lower, by the aspect
+    [InlineData(1536, 2048, "GameMain", -70f)]       // a tablet
+    [InlineData(1080, 1920, "Map", -80f)]
+    [InlineData(1536, 2048, "Map", -70f)]
+    [InlineData(1080, 1920, "ModeSelect", -180f)]
+    [InlineData(1536, 2048, "ModeSelect", -100f)]
+    public void The_countdown_sits_per_scene_and_screen(int w, int h, string scene, float y)
+    {
+        using var v = new Views(1);
+        v.Host.Screen.Width = w;
+        v.Host.Screen.Height = h;
+        LoginBonusTemplates.CreateManagers();
+        var overlay = CommonUI.Instance!;
+        overlay.PlaceFreeAdLimitView(scene);
+        Assert.Equal(y, overlay.freeAdLimitView!.Object.RectTransform.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void The_countdown_ignores_a_second_timer_and_resumes_when_the_overlay_shows_again()
+    {
+        using var v = new Views(1);
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        v.Host.Clock.Set(now);
+        Prefs.SetInt(UserLoginBonusData.IS_ACTIVATING_KEY, 1);
+        Prefs.SetInt(UserLoginBonusData.SELECT_SETTING_IDX_KEY, 1);
+        Prefs.SetString(UserLoginBonusData.END_REWARD_DATE_KEY, now.AddHours(1).DateString());
+        LoginBonusManager.Current!.userLoginBonusData = new UserLoginBonusData();
+        LoginBonusTemplates.CreateManagers();
+        var overlay = CommonUI.Instance!;
+        var view = overlay.freeAdLimitView!;
+        Assert.False(overlay.IsSetLogboTimer);
+        overlay.RestoreFreeAdLimitView();
+        Assert.True(view.IsSetLogboTimer);
+        Assert.Equal("01:00:00", view.limitText!.Content);
+        var first = view.savedSetting;
+        view.SetTimer(Week[3]);
+        Assert.Same(first, view.savedSetting);
+
+        v.Host.Clock.Set(now.AddMinutes(10));
+        v.Host.RunSeconds(1.1f);
+        Assert.Equal("00:49:59", view.limitText.Content);
+        overlay.Object.SetActive(false);
+        Assert.False(view.IsSetLogboTimer);
+        v.Host.Clock.Set(now.AddMinutes(20));
+        overlay.Object.SetActive(true);
+        Assert.True(view.IsSetLogboTimer);
+        Assert.Equal("00:40:00", view.limitText.Content);
+    }
 }
