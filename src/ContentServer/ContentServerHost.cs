@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using TarvishFramework.Settings;
 
@@ -18,6 +19,11 @@ public sealed class ContentServerOptions
     public string AuthRefreshTokenPath { get; set; } = "/auth/refresh";
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
+    /// <summary>
+    /// The server runs inside another program that owns the process's signals (the game): it takes
+    /// no SIGTERM or Ctrl+C of its own and stops when that program stops it.
+    /// </summary>
+    public bool Embedded { get; set; }
     /// <summary>Middleware run before the content (drills and tests put faults here).</summary>
     public Action<IApplicationBuilder>? Before { get; set; }
 
@@ -73,7 +79,9 @@ public static class ContentServerHost
     public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings)
     {
         ContentBuilder.Build(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
-        return StartAsync(outDir, DefaultUrl(settings), ContentServerOptions.From(settings));
+        var options = ContentServerOptions.From(settings);
+        options.Embedded = true;
+        return StartAsync(outDir, DefaultUrl(settings), options);
     }
 
     public static Task<RunningContentServer> StartAsync(string root, string url) =>
@@ -88,6 +96,12 @@ public static class ContentServerHost
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(root) });
         builder.Logging.ClearProviders();
+        if (options.Embedded)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            // The program it runs in has a short time to end once asked to.
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
+        }
         builder.WebHost.UseUrls(url);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -121,4 +135,11 @@ public static class ContentServerHost
         if (u.Host == "localhost") return true;
         return IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to the program the server runs in.</summary>
+sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -6,8 +7,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// Runs the engine's frame loop in a native window. The game sits in the largest 9:16 area of
 /// the window (bars around it); that area is the engine's screen, in pixels. The left mouse
-/// button is finger 0. Minimising or leaving the window pauses the app; closing it pauses
-/// (so the game can save) and then quits.
+/// button is finger 0. Minimising or leaving the window pauses the app; closing it, SIGTERM,
+/// Ctrl+C and a window lost under the app all pause (so the game can save) and then quit.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -79,6 +80,14 @@ public sealed class DesktopHost : IDisposable
             return 3;
         }
         int exit = 0;
+        // SIGTERM and Ctrl+C close the app as the window's close button does.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        X11Guard.Install(() =>
+        {
+            EngineLog.Warning("The connection to the display was lost: the app closes.");
+            Close();
+        });
         try
         {
             Raylib.SetWindowMinSize(90, 160);
@@ -88,15 +97,23 @@ public sealed class DesktopHost : IDisposable
             renderer = new DrawListRenderer(Fonts);
             while (true)
             {
-                if (Raylib.WindowShouldClose())
+                if (X11Guard.WindowLost)
                 {
-                    Runtime.SetPaused(true);
+                    EngineLog.Warning($"The window was lost ({X11Guard.FirstError}): the app closes.");
+                    Close();
+                    break;
+                }
+                if (Raylib.WindowShouldClose() || closeRequested != null)
+                {
+                    if (closeRequested != null) EngineLog.Info($"{closeRequested}: the app closes.");
+                    Close();
                     break;
                 }
                 if (Runtime.App.QuitRequested) break;
                 if (!Frame()) { exit = 4; break; }
                 if (Options.Frames > 0 && FrameCount >= Options.Frames) break;
             }
+            Runtime.NotifyQuit();
         }
         finally
         {
@@ -110,6 +127,33 @@ public sealed class DesktopHost : IDisposable
         }
         return exit;
     }
+
+    volatile string? closeRequested;
+    Timer? closeDeadline;
+
+    /// <summary>Asks the app to close as its window's close button does; safe from any thread.</summary>
+    public void RequestClose(string reason)
+    {
+        closeRequested ??= reason;
+        // A frame that never ends must not keep a terminated app alive.
+        closeDeadline ??= new Timer(_ =>
+        {
+            Console.Error.WriteLine($"{reason}: the app did not close within {CloseDeadlineMs / 1000} s and is ended.");
+            Environment.Exit(1);
+        }, null, CloseDeadlineMs, Timeout.Infinite);
+    }
+
+    /// <summary>How long a requested close may take before the process is ended.</summary>
+    public const int CloseDeadlineMs = 2000;
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestClose(context.Signal.ToString());
+    }
+
+    /// <summary>A close: the last pause (which saves the game), then the quit notification.</summary>
+    void Close() => Runtime.Close();
 
     /// <summary>One frame; false when a requested screenshot could not be written.</summary>
     bool Frame()

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Xlib ends the process on any X error it has no handler for, and on a lost connection; a window
+/// destroyed under the app (no window manager, a kill of the window) did that before the game was
+/// saved. With these handlers an error marks the window lost, which the host handles like a close,
+/// and a lost connection runs the host's close (the save) before the process ends.
+/// </summary>
+static unsafe class X11Guard
+{
+    const string Lib = "libX11.so.6";
+
+    [DllImport(Lib)] static extern IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
+    [DllImport(Lib)] static extern IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
+
+    static volatile bool lost;
+    static int firstError = -1;
+    static Action? onConnectionLost;
+
+    public static bool WindowLost => lost;
+    /// <summary>The X error code and request of the first error, for the log.</summary>
+    public static string FirstError => firstError < 0 ? "" : $"X error {firstError & 0xFF} on request {firstError >> 8}";
+
+    /// <summary>Installs the handlers when the window is on X11; false when there is no X library.</summary>
+    public static bool Install(Action connectionLost)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        onConnectionLost = connectionLost;
+        try
+        {
+            XSetErrorHandler(&OnError);
+            XSetIOErrorHandler(&OnIOError);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    static int OnError(IntPtr display, IntPtr ev)
+    {
+        if (!lost)
+        {
+            // XErrorEvent: type, display, resource id, serial, then the error, request and minor codes.
+            byte* e = (byte*)ev;
+            int offset = 4 * IntPtr.Size;
+            firstError = e[offset] | (e[offset + 1] << 8);
+            lost = true;
+        }
+        return 0;
+    }
+
+    [UnmanagedCallersOnly]
+    static int OnIOError(IntPtr display)
+    {
+        lost = true;
+        // Xlib ends the process when this returns; the close must happen first.
+        try { onConnectionLost?.Invoke(); }
+        catch (Exception e) { EngineLog.Exception(e); }
+        Environment.Exit(0);
+        return 0;
+    }
+}
