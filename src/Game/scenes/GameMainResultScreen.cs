@@ -28,7 +28,8 @@ public static class GameMainResultScreen
         dim.RaycastTarget = true;
         float cy = (CardTop + CardBottom) / 2f, ch = CardBottom - CardTop;
         SceneUi.Image("CardShadow", r, 540, cy + 10, 960, ch + 30, "UI/panel_shadow", new Color(1, 1, 1, 0.9f), sliced: true);
-        SceneUi.Image("Card", r, 540, cy, 920, ch, "UI/panel", new Color(1, 1, 1, 0.97f), sliced: true);
+        // Opaque: nothing of the board shows through the card.
+        SceneUi.Image("Card", r, 540, cy, 920, ch, "UI/panel", new Color(1, 1, 1, 1f), sliced: true);
 
         var title = SceneUi.Text("Title", r, 540, 450, 860, 120, "", 80, SceneUi.Pink);
         title.OutlineWidth = 3;
