@@ -33,7 +33,9 @@ public sealed class DesktopHost : IDisposable
 
     readonly DrawList overlay = new();
     DrawListRenderer? renderer;
-    bool mouseDown, hadFocus;
+    readonly MouseTracker mouse = new();
+    X11RawClicks? rawClicks;
+    bool hadFocus;
     int targetFps = -1;
 
     public DesktopHost(EngineOptions options, IPrefsStore? prefs = null, string? assetsRoot = null)
@@ -83,14 +85,16 @@ public sealed class DesktopHost : IDisposable
         // SIGTERM and Ctrl+C close the app as the window's close button does.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        X11Guard.Install(() =>
-        {
-            EngineLog.Warning("The connection to the display was lost: the app closes.");
-            Close();
-        });
+        if (X11Guard.Install(() =>
+            {
+                EngineLog.Warning("The connection to the display was lost: the app closes.");
+                Close();
+            }))
+            rawClicks = X11RawClicks.Start();
         try
         {
             Raylib.SetWindowMinSize(90, 160);
+            Raylib.SetTargetFPS(0);
             Raylib.SetExitKey(KeyboardKey.Null);
             Audio = RaylibAudio.Open();
             if (Audio.Available) Runtime.System<Engine.Audio.AudioSystem>().Device = new RaylibAudioDevice(Audio);
@@ -117,6 +121,8 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            rawClicks?.Dispose();
+            rawClicks = null;
             renderer?.Dispose();
             renderer = null;
             Fonts.Dispose();
@@ -158,11 +164,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame; false when a requested screenshot could not be written.</summary>
     bool Frame()
     {
-        if (Runtime.Time.TargetFrameRate != targetFps)
-        {
-            targetFps = Runtime.Time.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(0, targetFps));
-        }
+        double frameStart = Raylib.GetTime();
+        // The host paces frames itself (see WaitForNextFrame); raylib does not wait.
+        targetFps = Runtime.Time.TargetFrameRate;
         bool focused = Raylib.IsWindowFocused();
         hadFocus |= focused;
         // A window that never had focus (no window manager) is not counted as left.
@@ -188,6 +192,7 @@ public sealed class DesktopHost : IDisposable
         FrameCount++;
         if (Options.ScreenshotPath != null && FrameCount == Options.Frames) ok = WriteScreenshot(Options.ScreenshotPath);
         Raylib.EndDrawing();
+        WaitForNextFrame(frameStart);
         return ok;
     }
 
@@ -199,21 +204,31 @@ public sealed class DesktopHost : IDisposable
 
     void ReadMouse(bool away)
     {
-        var m = Raylib.GetMousePosition();
-        var pos = Letterbox.ToScreen(m, GameArea);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) && !away;
-        if (down && !mouseDown)
+        SampleMouse();
+        var at = Raylib.GetMousePosition();
+        if (rawClicks != null) mouse.RawClicks(rawClicks.Presses, rawClicks.Releases, Raylib.IsCursorOnScreen(), at);
+        mouse.Flush(Runtime.Input, GameArea, at, away);
+    }
+
+    void SampleMouse() => mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+
+    /// <summary>
+    /// Waits out the rest of the frame, reading the window every millisecond or so: a quick click
+    /// whose press and release both come between two frames is seen this way.
+    /// </summary>
+    void WaitForNextFrame(double frameStart)
+    {
+        if (targetFps <= 0) return;
+        double deadline = frameStart + 1.0 / targetFps;
+        while (true)
         {
-            // A press in the bars is not a touch.
-            if (!Letterbox.Inside(m, GameArea)) return;
-            Runtime.Input.Report(0, true, pos);
-            mouseDown = true;
-        }
-        else if (down) Runtime.Input.Report(0, true, pos);
-        else if (mouseDown)
-        {
-            Runtime.Input.Report(0, false, pos, cancel: away);
-            mouseDown = false;
+            double left = deadline - Raylib.GetTime();
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(1);
+            else Raylib.WaitTime(left);
+            Raylib.PollInputEvents();
+            SampleMouse();
+            if (left <= 0.002) return;
         }
     }
 

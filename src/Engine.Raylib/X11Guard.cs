@@ -15,11 +15,17 @@ static unsafe class X11Guard
     [DllImport(Lib)] static extern IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
     [DllImport(Lib)] static extern IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
 
-    static volatile bool lost;
+    static volatile bool lost, ignoredFailed;
+    static IntPtr ignored;
     static int firstError = -1;
     static Action? onConnectionLost;
 
     public static bool WindowLost => lost;
+    /// <summary>An error came on the ignored connection.</summary>
+    public static bool IgnoredFailed => ignoredFailed;
+
+    /// <summary>Errors on this connection (the host's own helper, not the window's) only mark it failed.</summary>
+    public static void Ignore(IntPtr display) => ignored = display;
     /// <summary>The X error code and request of the first error, for the log.</summary>
     public static string FirstError => firstError < 0 ? "" : $"X error {firstError & 0xFF} on request {firstError >> 8}";
 
@@ -44,6 +50,7 @@ static unsafe class X11Guard
     [UnmanagedCallersOnly]
     static int OnError(IntPtr display, IntPtr ev)
     {
+        if (display == ignored && ignored != IntPtr.Zero) { ignoredFailed = true; return 0; }
         if (!lost)
         {
             // XErrorEvent: type, display, resource id, serial, then the error, request and minor codes.
