@@ -52,6 +52,7 @@ public sealed class MouseTracker
             touching = false;
             return;
         }
+        bool reported = false;
         foreach (var (down, at) in changes)
         {
             if (down && !touching)
@@ -60,14 +61,17 @@ public sealed class MouseTracker
                 if (!Letterbox.Inside(at, gameArea)) continue;
                 input.Report(0, true, Letterbox.ToScreen(at, gameArea));
                 touching = true;
+                reported = true;
             }
             else if (!down && touching)
             {
                 input.Report(0, false, Letterbox.ToScreen(at, gameArea));
                 touching = false;
+                reported = true;
             }
         }
         changes.Clear();
-        if (touching) input.Report(0, true, Letterbox.ToScreen(now, gameArea));
+        // Held: where the pointer is now (a frame that reported a change leaves the move to the next).
+        if (touching && !reported) input.Report(0, true, Letterbox.ToScreen(now, gameArea));
     }
 }

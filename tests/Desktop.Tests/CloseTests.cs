@@ -114,7 +114,9 @@ sealed class X11Display : IDisposable
     [DllImport(Lib)] static extern int XDestroyWindow(IntPtr d, ulong w);
     [DllImport(Lib)] static extern int XKillClient(IntPtr d, ulong resource);
     [DllImport(Lib)] static extern int XSync(IntPtr d, bool discard);
-    [DllImport(Lib)] static extern IntPtr XSetErrorHandler(IntPtr handler);
+    [DllImport(Lib)] static extern int XTranslateCoordinates(IntPtr d, ulong src, ulong dst, int x, int y, out int dx, out int dy, out ulong child);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr d, uint button, bool press, ulong delay);
 
     readonly Process? server;
     readonly IntPtr conn;
@@ -180,6 +182,27 @@ sealed class X11Display : IDisposable
         }
         finally { if (children != IntPtr.Zero) XFree(children); }
         return 0;
+    }
+
+    /// <summary>Where the window's top-left corner is on the screen.</summary>
+    public (int x, int y) Origin(ulong w)
+    {
+        XTranslateCoordinates(conn, w, XDefaultRootWindow(conn), 0, 0, out int x, out int y, out _);
+        return (x, y);
+    }
+
+    /// <summary>A left click at a screen point whose press and release are sent together.</summary>
+    public void QuickClick(int x, int y)
+    {
+        try
+        {
+            XTestFakeMotionEvent(conn, -1, x, y, 0);
+            XSync(conn, false);
+            XTestFakeButtonEvent(conn, 1, true, 0);
+            XTestFakeButtonEvent(conn, 1, false, 0);
+            XSync(conn, false);
+        }
+        catch (DllNotFoundException) { throw new SkipException("No XTest library to send clicks with."); }
     }
 
     public void Destroy(ulong w) { XDestroyWindow(conn, w); XSync(conn, false); }

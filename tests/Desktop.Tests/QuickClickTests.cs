@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>Clicks as the window reports them reach the engine as touches, however short.</summary>
+public sealed class QuickClickTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "click-tests-" + Guid.NewGuid().ToString("N"));
+
+    public QuickClickTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    static readonly Rect Area = Letterbox.Fit(540, 960);
+    static readonly Vector2 Inside = new(270, 480);
+
+    /// <summary>
+    /// Reads of the window ("d" pressed, "u" released, "|" a frame, "R" a whole click counted by
+    /// the display, "r" one elsewhere on the desktop) and the touch phases the engine sees per frame.
+    /// </summary>
+    [Theory]
+    [InlineData("du|", "Began Ended")]              // press and release between two frames
+    [InlineData("d|u|", "Began Ended")]             // an ordinary click
+    [InlineData("d||u|", "Began Stationary Ended")]
+    [InlineData("dudu|", "Began Ended Began Ended")] // a quick double click
+    [InlineData("R|R|", "- Began Ended")]           // a click no read saw: a tap, one frame late
+    [InlineData("r|r|", "- -")]                   // a click with the pointer off the window
+    [InlineData("dR|uR|", "Began Ended")]           // a click both saw counts once
+    public void Window_reads_become_touches(string reads, string phases)
+    {
+        using var host = new HeadlessHost();
+        var input = host.Runtime.Input;
+        var tracker = new MouseTracker();
+        long raw = 0;
+        var seen = new List<string>();
+        foreach (var frame in reads.Split('|')[..^1])
+        {
+            bool onWindow = true;
+            foreach (var c in frame)
+            {
+                if (c == 'd') tracker.Sample(true, Inside);
+                if (c == 'u') tracker.Sample(false, Inside);
+                if (c is 'R' or 'r') { raw = Math.Max(raw, 1); onWindow = c == 'R'; }
+            }
+            if (frame.Contains('R') || frame.Contains('r')) tracker.RawClicks(raw, raw, onWindow, Inside);
+            tracker.Flush(input, Area, Inside, away: false);
+            host.RunFrame();
+            seen.Add(input.TouchCount == 0 ? "-" : input.GetTouch(0).Phase.ToString());
+        }
+        // The rest of what was reported plays out in the following frames.
+        for (int i = 0; i < 4; i++)
+        {
+            tracker.Flush(input, Area, Inside, away: false);
+            host.RunFrame();
+            if (input.TouchCount > 0) seen.Add(input.GetTouch(0).Phase.ToString());
+        }
+        Assert.Equal(phases, string.Join(" ", seen));
+    }
+
+    [Fact]
+    public void A_press_in_the_bars_is_no_touch_and_leaving_the_window_cancels_one()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Runtime.Input;
+        var tracker = new MouseTracker();
+        tracker.Sample(true, new Vector2(Area.X - 5, 300));
+        tracker.Flush(input, Area, new Vector2(Area.X - 5, 300), false);
+        host.RunFrame();
+        Assert.Equal(0, input.TouchCount);
+        tracker.Sample(false, Inside);
+        tracker.Sample(true, Inside);
+        tracker.Flush(input, Area, Inside, false);
+        host.RunFrame();
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+        tracker.Flush(input, Area, Inside, away: true);
+        host.RunFrame();
+        Assert.Equal(TouchPhase.Canceled, input.GetTouch(0).Phase);
+    }
+
+    [SkippableFact]
+    public void Clicks_whose_press_and_release_arrive_together_start_the_game_from_the_title()
+    {
+        using var display = X11Display.Open();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "InstallSettings.json"), "{ \"contentServerPort\": 0 }");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { AppRunner.AppDll, "--data-dir", data }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var app = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        bool started = false;
+        app.ErrorDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); if (e.Data?.Contains("SaveGameMode = Normal") == true) started = true; } };
+        app.BeginErrorReadLine();
+        try
+        {
+            var window = display.WaitForWindow("marvok", app, TimeSpan.FromSeconds(60));
+            var (x, y) = display.Origin(window);
+            // Press and release sent at once, as a quick touchpad tap reaches the app; the title takes
+            // a tap once it has loaded, so tap until the game starts (or give up).
+            var sw = Stopwatch.StartNew();
+            while (!started && sw.Elapsed < TimeSpan.FromSeconds(30) && !app.HasExited)
+            {
+                display.QuickClick(x + 270, y + 700);
+                Thread.Sleep(300);
+            }
+            lock (output) Assert.True(started, "the title never took a tap\n" + output);
+        }
+        finally
+        {
+            if (!app.HasExited) { Libc.kill(app.Id, Libc.SIGTERM); if (!app.WaitForExit(10_000)) app.Kill(true); }
+        }
+    }
+}
