@@ -206,7 +206,15 @@ public sealed class DesktopHost : IDisposable
     {
         SampleMouse();
         var at = Raylib.GetMousePosition();
-        if (rawClicks != null) mouse.RawClicks(rawClicks.Presses, rawClicks.Releases, Raylib.IsCursorOnScreen(), at);
+        if (rawClicks != null)
+        {
+            // Where the display saw the press, in window pixels: a press outside the window is not ours.
+            var (sx, sy) = rawClicks.LastPressAt;
+            var win = Raylib.GetWindowPosition();
+            var p = new Vector2(sx - win.X, sy - win.Y);
+            bool onWindow = p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+            mouse.RawClicks(rawClicks.Presses, rawClicks.Releases, onWindow, p);
+        }
         mouse.Flush(Runtime.Input, GameArea, at, away);
     }
 

@@ -22,6 +22,7 @@ sealed unsafe class X11RawClicks : IDisposable
     [DllImport(X)] static extern void XFreeEventData(IntPtr d, byte* cookie);
     [DllImport(X)] static extern int XConnectionNumber(IntPtr d);
     [DllImport(X)] static extern int XSync(IntPtr d, int discard);
+    [DllImport(X)] static extern int XQueryPointer(IntPtr d, ulong w, out ulong root, out ulong child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr d, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr d, ulong window, EventMask* masks, int count);
     [DllImport("libc")] static extern int poll(PollFd* fds, nuint count, int timeoutMs);
@@ -34,9 +35,19 @@ sealed unsafe class X11RawClicks : IDisposable
     readonly Thread thread;
     volatile bool stop;
     long presses, releases;
+    long lastPressAt;
 
     public long Presses => Interlocked.Read(ref presses);
     public long Releases => Interlocked.Read(ref releases);
+    /// <summary>The pointer on the screen (not the window) at the last press.</summary>
+    public (int x, int y) LastPressAt
+    {
+        get
+        {
+            long v = Interlocked.Read(ref lastPressAt);
+            return ((int)(v >> 32), (int)(v & 0xFFFFFFFF));
+        }
+    }
 
     X11RawClicks(IntPtr display, int opcode)
     {
@@ -97,7 +108,12 @@ sealed unsafe class X11RawClicks : IDisposable
                     int detail = *(int*)(data + 6 * IntPtr.Size + 8);
                     if (detail == 1)
                     {
-                        if (evtype == XI_RawButtonPress) Interlocked.Increment(ref presses);
+                        if (evtype == XI_RawButtonPress)
+                        {
+                            XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out int rx, out int ry, out _, out _, out _);
+                            Interlocked.Exchange(ref lastPressAt, ((long)rx << 32) | (uint)ry);
+                            Interlocked.Increment(ref presses);
+                        }
                         else if (evtype == XI_RawButtonRelease) Interlocked.Increment(ref releases);
                     }
                     XFreeEventData(display, ev);

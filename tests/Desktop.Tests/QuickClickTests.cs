@@ -85,7 +85,7 @@ public sealed class QuickClickTests : IDisposable
     }
 
     [SkippableFact]
-    public void Clicks_whose_press_and_release_arrive_together_start_the_game_from_the_title()
+    public void Taps_whose_press_and_release_arrive_together_steer_the_falling_block()
     {
         using var display = X11Display.Open();
         var data = Path.Combine(dir, "data");
@@ -97,32 +97,39 @@ public sealed class QuickClickTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { AppRunner.AppDll, "--data-dir", data }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { AppRunner.AppDll, "--data-dir", data, "--mode", "normal" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var app = Process.Start(psi)!;
-        var output = new System.Text.StringBuilder();
-        bool started = false;
-        app.ErrorDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); if (e.Data?.Contains("SaveGameMode = Normal") == true) started = true; } };
+        var log = new System.Text.StringBuilder();
+        app.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
         app.BeginErrorReadLine();
         try
         {
             var window = display.WaitForWindow("marvok", app, TimeSpan.FromSeconds(60));
             var (x, y) = display.Origin(window);
-            // Press and release sent at once, as a quick touchpad tap reaches the app; the title takes
-            // a tap once it has loaded, so tap until the game starts (or give up).
-            var sw = Stopwatch.StartNew();
-            while (!started && sw.Elapsed < TimeSpan.FromSeconds(30) && !app.HasExited)
+            Thread.Sleep(2000);
+            // Press and release sent at once, as a quick touchpad tap reaches the app, on lane 0
+            // (the blocks fall into lane 2 on their own). A few taps, apart, so a block is falling for one.
+            for (int i = 0; i < 3; i++)
             {
-                display.QuickClick(x + 270, y + 700);
-                Thread.Sleep(300);
+                display.QuickClick(x + 60, y + 600);
+                Thread.Sleep(1500);
             }
-            lock (output) Assert.True(started, "the title never took a tap\n" + output);
+            Assert.Equal(0, Libc.kill(app.Id, Libc.SIGTERM));
+            Assert.True(app.WaitForExit(15_000), "the app kept running");
         }
         finally
         {
-            if (!app.HasExited) { Libc.kill(app.Id, Libc.SIGTERM); if (!app.WaitForExit(10_000)) app.Kill(true); }
+            if (!app.HasExited) { app.Kill(true); app.WaitForExit(); }
         }
+        // The saved board: some block went to lane 0.
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
+        var stored = (string)prefs["SuspendedData_STAGE_0"]!["s"]!;
+        var settings = TarvishFramework.Settings.InstallSettings.Load(Path.Combine(AppRunner.SolutionDir, "assets", "Resources", "InstallSettings.json"), null);
+        var text = Marvok.AesRijndael.DecryptStringEnc(stored, settings.cipherPassword, settings.cipherSalt)!;
+        var blocks = text.Split('@')[5].Split(',')[2].Split('|').Select(e => e.Split('_')).Where(v => v.Length >= 4);
+        lock (log) Assert.True(blocks.Any(v => v[0] == "0"), "no block in lane 0: " + text.Split('@')[5] + "\n" + log);
     }
 }
