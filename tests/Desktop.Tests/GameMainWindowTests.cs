@@ -78,6 +78,28 @@ public sealed class GameMainWindowTests : IDisposable
         Assert.True(InkPixels(img, area, 440, 200, 640, 320) > 100, "no score ink");
     }
 
+    [SkippableFact]
+    public void A_fixed_frame_time_and_seed_give_the_same_pixels_on_every_run()
+    {
+        // tools/screens relies on this to prove a change leaves the screens alone.
+        Png Run(string name)
+        {
+            var png = Path.Combine(dir, name + ".png");
+            var r = AppRunner.RunWindowed("--screenshot", png, "--frames", "100", "--data-dir", Path.Combine(dir, name),
+                "--frame-time", "0.016666668", "--seed", "7", "--demo", "fever");
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+            return Png.Read(png);
+        }
+        var a = Run("a");
+        var b = Run("b");
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a[x, y] != b[x, y]) differing++;
+        Assert.Equal(0, differing);
+    }
+
     static int InkPixels(Png img, Rect area, float x0, float y0, float x1, float y1)
     {
         var (ax, ay) = At(area, x0, y0);

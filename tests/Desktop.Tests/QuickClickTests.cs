@@ -108,8 +108,9 @@ public sealed class QuickClickTests : IDisposable
         try
         {
             var window = display.WaitForWindow("marvok", app, TimeSpan.FromSeconds(60));
-            var (x, y) = display.Origin(window);
             Thread.Sleep(2000);
+            // The window is placed after it appears.
+            var (x, y) = display.Origin(window);
             // Press and release sent at once, as a quick touchpad tap reaches the app, on lane 0
             // (the blocks fall into lane 2 on their own). A few taps, apart, so a block is falling for one.
             for (int i = 0; i < 3; i++)
