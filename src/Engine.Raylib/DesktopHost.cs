@@ -87,9 +87,9 @@ public sealed class DesktopHost : IDisposable
         // SIGTERM and Ctrl+C close the app as the window's close button does.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        if (X11Guard.Install(() =>
+        if (X11Guard.Install(reason =>
             {
-                EngineLog.Warning("The connection to the display was lost: the app closes.");
+                EngineLog.Warning($"{reason}: the app closes.");
                 Close();
             }))
             rawClicks = X11RawClicks.Start();
@@ -106,12 +106,6 @@ public sealed class DesktopHost : IDisposable
             renderer = new DrawListRenderer(Fonts);
             while (true)
             {
-                if (X11Guard.WindowLost)
-                {
-                    EngineLog.Warning($"The window was lost ({X11Guard.FirstError}): the app closes.");
-                    Close();
-                    break;
-                }
                 if (Raylib.WindowShouldClose() || closeRequested != null)
                 {
                     if (closeRequested != null) EngineLog.Info($"{closeRequested}: the app closes.");
