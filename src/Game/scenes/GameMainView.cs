@@ -33,8 +33,6 @@ public class GameMainView : SceneSingleton<GameMainView>
 
     /// <summary>The best shown: the stored one, and the game's score once it passes it.</summary>
     public long bestScore;
-    /// <summary>Where ranking games keep their best score.</summary>
-    public const string RANKING_HI_SCORE_KEY = "RDM_CURRENT_HI_SCORE_KEY";
     /// <summary>0 normal look .. 1 full fever look.</summary>
     public float feverLook;
     int nextBurst;
@@ -64,11 +62,7 @@ public class GameMainView : SceneSingleton<GameMainView>
     /// <summary>The stored best of the mode: the one normal-mode best of all stages, or the ranking best.</summary>
     public static long StoredBest(GameMode mode)
     {
-        if (mode == GameMode.Ranking)
-        {
-            var text = Prefs.GetString(RANKING_HI_SCORE_KEY);
-            return long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : 0;
-        }
+        if (mode == GameMode.Ranking) return RankingDataManager.Instance?.GetHiScore() ?? 0;
         return StageDataManager.Instance?.GetCurrentStage()?.GetHiScore() ?? 0;
     }
 
