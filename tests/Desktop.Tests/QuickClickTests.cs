@@ -87,6 +87,9 @@ public sealed class QuickClickTests : IDisposable
     [SkippableFact]
     public void Taps_whose_press_and_release_arrive_together_steer_the_falling_block()
     {
+        // The app counts such clicks through the display's raw input (XInput 2).
+        if (!NativeLibrary.TryLoad("libXi.so.6", out var xi)) throw new SkipException("No XInput 2 library (libXi.so.6).");
+        NativeLibrary.Free(xi);
         using var display = X11Display.Open();
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
