@@ -71,7 +71,7 @@ public class AssetBundleListDownloader
     public IEnumerator DownloadAssetBundleListCoroutine(string connectionId, Dictionary<string, string>? requestHeader, string url,
         Action<string, int, Dictionary<string, string>, string> succeeded, Action<string, int, string, Dictionary<string, string>> failed, double timeoutSec)
     {
-        var deadline = DateTime.UtcNow.Ticks + (long)(timeoutSec * TimeSpan.TicksPerSecond);
+        var limitTick = RequestDeadline.After(timeoutSec);
         var request = WebRequest.Get(url);
         try
         {
@@ -79,15 +79,13 @@ public class AssetBundleListDownloader
                 foreach (var (k, v) in requestHeader) request.SetRequestHeader(k, v);
             request.UseChunkedTransfer = false;
             request.Send();
-            while (!request.IsDone)
+            bool timedOut = false;
+            var wait = RequestDeadline.WaitDone(() => request.IsDone, request.Abort, limitTick, () => timedOut = true);
+            while (wait.MoveNext()) yield return null;
+            if (timedOut)
             {
-                yield return null;
-                if (timeoutSec != 0 && DateTime.UtcNow.Ticks > deadline)
-                {
-                    request.Abort();
-                    failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, "timeout to download assetBundleList:" + url, new Dictionary<string, string>());
-                    yield break;
-                }
+                failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, "timeout to download assetBundleList:" + url, new Dictionary<string, string>());
+                yield break;
             }
             int code = (int)request.ResponseCode;
             var headers = new Dictionary<string, string>(request.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
