@@ -20,7 +20,8 @@ public partial class Tarvish
     public BundleCache bundleCache = null!;
 
     /// <summary>Starts a routine on the game's persistent routine host; the dispatcher when the game installs none.</summary>
-    public static Action<IEnumerator>? GameRoutineHost;
+    public static Action<IEnumerator>? GameRoutineHost { get => gameRoutineHost.Value; set => gameRoutineHost.Value = value; }
+    static readonly RuntimeLocal<Action<IEnumerator>> gameRoutineHost = new();
 
     static void StartOnGameHost(IEnumerator routine)
     {
