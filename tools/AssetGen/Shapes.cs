@@ -3,7 +3,8 @@ namespace AssetGen;
 /// <summary>Signed distance in pixels: negative inside.</summary>
 public delegate float Sdf(float x, float y);
 
-public static class S
+/// <summary>Distance functions of the shapes the pictures are painted from, and their combinations.</summary>
+public static class Shapes
 {
     public static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
 
