@@ -75,25 +75,12 @@ public class AssetBundleListDownloader
         var request = WebRequest.Get(url);
         try
         {
-            if (requestHeader != null)
-                foreach (var (k, v) in requestHeader) request.SetRequestHeader(k, v);
-            request.UseChunkedTransfer = false;
-            request.Send();
-            bool timedOut = false;
-            var wait = RequestDeadline.WaitDone(() => request.IsDone, request.Abort, limitTick, () => timedOut = true);
-            while (wait.MoveNext()) yield return null;
-            if (timedOut)
-            {
-                failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, "timeout to download assetBundleList:" + url, new Dictionary<string, string>());
-                yield break;
-            }
-            int code = (int)request.ResponseCode;
-            var headers = new Dictionary<string, string>(request.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
-            if (request.IsNetworkError)
-            {
-                failed(connectionId, code, request.Error ?? "", headers);
-                yield break;
-            }
+            var outcome = new RequestDeadline.Outcome();
+            var send = RequestDeadline.Send(request, requestHeader, limitTick, outcome);
+            while (send.MoveNext()) yield return null;
+            if (outcome.Failed(request, connectionId, "timeout to download assetBundleList:" + url, failed)) yield break;
+            int code = outcome.code;
+            var headers = outcome.headers;
             if (code >= 200 && code <= 299) succeeded(connectionId, code, headers, Encoding.UTF8.GetString(request.Data));
             else failed(connectionId, code, "failed to load assetBundle. assetBundleList:" + url + " was not downloaded.", headers);
         }

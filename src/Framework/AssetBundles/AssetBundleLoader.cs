@@ -426,25 +426,12 @@ public class AssetBundleLoader
         var web = BundleWebRequest.GetAssetBundle(url, request.hash, request.crc, cache);
         try
         {
-            if (requestHeader != null)
-                foreach (var (k, v) in requestHeader) web.SetRequestHeader(k, v);
-            web.UseChunkedTransfer = false;
-            web.Send();
-            bool timedOut = false;
-            var wait = RequestDeadline.WaitDone(() => web.IsDone, web.Abort, request.timeoutTick, () => timedOut = true);
-            while (wait.MoveNext()) yield return null;
-            if (timedOut)
-            {
-                failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, "timeout to download bundle:" + bundleName, new Dictionary<string, string>());
-                yield break;
-            }
-            int code = (int)web.ResponseCode;
-            var headers = new Dictionary<string, string>(web.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
-            if (web.IsNetworkError)
-            {
-                failed(connectionId, code, web.Error ?? "", headers);
-                yield break;
-            }
+            var outcome = new RequestDeadline.Outcome();
+            var send = RequestDeadline.Send(web, requestHeader, request.timeoutTick, outcome);
+            while (send.MoveNext()) yield return null;
+            if (outcome.Failed(web, connectionId, "timeout to download bundle:" + bundleName, failed)) yield break;
+            int code = outcome.code;
+            var headers = outcome.headers;
             if (alreadyStorageCached || web.FromCache)
             {
                 code = 200;

@@ -1,4 +1,6 @@
 using System.Collections;
+using Engine.Web;
+using TarvishFramework.Settings;
 
 namespace TarvishFramework.AssetBundles;
 
@@ -10,21 +12,47 @@ internal static class RequestDeadline
     /// <summary>The tick <paramref name="seconds"/> from now; 0 seconds is no limit.</summary>
     public static long After(double seconds) => seconds == 0 ? 0 : Now + (long)(seconds * TimeSpan.TicksPerSecond);
 
-    /// <summary>
-    /// Waits a frame at a time until the request is done; once a frame has passed the limit it is
-    /// aborted and <paramref name="timedOut"/> is called instead.
-    /// </summary>
-    public static IEnumerator WaitDone(Func<bool> isDone, Action abort, long limitTick, Action timedOut)
+    /// <summary>How a sent request ended: timed out, a network error, or answered with a code and headers.</summary>
+    public sealed class Outcome
     {
-        while (!isDone())
+        public bool timedOut;
+        public int code;
+        public Dictionary<string, string> headers = new();
+
+        /// <summary>
+        /// Reports a time-out (408 with <paramref name="timeoutReason"/>, no headers) or a network
+        /// error (its code, text and headers) to <paramref name="failed"/>; false when the request was answered.
+        /// </summary>
+        public bool Failed(IWebRequest request, string connectionId, string timeoutReason, Action<string, int, string, Dictionary<string, string>> failed)
+        {
+            if (timedOut) failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, timeoutReason, new Dictionary<string, string>());
+            else if (request.IsNetworkError) failed(connectionId, code, request.Error ?? "", headers);
+            else return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Sends the request with the headers (chunked transfer off) and waits a frame at a time until it
+    /// is done; once a frame has passed the limit it is aborted and counts as timed out.
+    /// </summary>
+    public static IEnumerator Send(IWebRequest request, Dictionary<string, string>? requestHeader, long limitTick, Outcome outcome)
+    {
+        if (requestHeader != null)
+            foreach (var (k, v) in requestHeader) request.SetRequestHeader(k, v);
+        request.UseChunkedTransfer = false;
+        request.Send();
+        while (!request.IsDone)
         {
             yield return null;
             if (limitTick != 0 && Now > limitTick)
             {
-                abort();
-                timedOut();
+                request.Abort();
+                outcome.timedOut = true;
                 yield break;
             }
         }
+        outcome.code = (int)request.ResponseCode;
+        outcome.headers = new Dictionary<string, string>(request.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
     }
 }

@@ -361,20 +361,12 @@ public static class GameMainScene
         GameMainResultScreen.Build();
         var main = canvas.AddComponent<PazzleMain>();
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
+        // The looks the view plays: the header's texts, the fever's pictures, the board's lanes and ring.
         canvas.AddComponent<GameMainView>(v =>
         {
-            v.modeLabel = p.modeLabel;
-            v.bestLabel = p.bestLabel;
-            v.scoreLabel = p.scoreText;
-            v.panels = new[] { p.boardPanel };
-            v.feverBackground = p.feverBackground;
-            v.vignette = p.vignette;
-            v.neonRing = p.neonRing;
-            v.neonImages = p.neonImages;
-            v.gaugeGlow = p.gaugeGlow;
-            v.feverLabel = p.feverLabel;
-            v.bursts = p.bursts;
-            v.laneFlashes = p.laneFlashes;
+            (v.modeLabel, v.bestLabel, v.scoreLabel) = (p.modeLabel, p.bestLabel, p.scoreText);
+            (v.feverBackground, v.vignette, v.gaugeGlow, v.feverLabel) = (p.feverBackground, p.vignette, p.gaugeGlow, p.feverLabel);
+            (v.panels, v.laneFlashes, v.neonRing, v.neonImages, v.bursts) = (new[] { p.boardPanel }, p.laneFlashes, p.neonRing, p.neonImages, p.bursts);
         });
     }
 
