@@ -54,10 +54,11 @@ sealed class BoardFixture : IDisposable
 
             // Reference positions (from the top-left) turned into the canvas's centred, y-up space.
             static Vector2 At(float x, float yFromTop) => new(x - 540f, 960f - yFromTop);
-            const float boardMidY = (GameMainScene.BoardTop + GameMainScene.BoardBottom) / 2f;
+            const float laneMidY = (GameMainScene.LaneTop + GameMainScene.BoardBottom) / 2f;
 
+            // As in the scene: centred on the canvas, over every lane column.
             var plane = SceneObject.CreateUI("TouchPlane", canvas.Transform);
-            plane.RectTransform.SizeDelta = new Vector2(GameMainScene.BoardWidth, 1340);
+            plane.RectTransform.SizeDelta = new Vector2(GameMainScene.BoardWidth, 2 * (GameMainScene.BoardBottom - 960f));
             var touchPlane = plane.AddComponent<ButtonPressExt>();
 
             var board = SceneObject.CreateUI("Lanes", canvas.Transform);
@@ -65,8 +66,8 @@ sealed class BoardFixture : IDisposable
             for (int i = 0; i < Lanes; i++)
             {
                 var lane = SceneObject.CreateUI("Lane" + i, board.Transform);
-                lane.RectTransform.SizeDelta = new Vector2(LaneWidth, Rows * RowHeight);
-                lane.RectTransform.AnchoredPosition = At(GameMainScene.LaneCenterX(i), boardMidY);
+                lane.RectTransform.SizeDelta = new Vector2(LaneWidth, GameMainScene.BoardBottom - GameMainScene.LaneTop);
+                lane.RectTransform.AnchoredPosition = At(GameMainScene.LaneCenterX(i), laneMidY);
                 laneRects[i] = lane.RectTransform;
             }
             var blocks = SceneObject.CreateUI("Blocks", canvas.Transform);
