@@ -16,8 +16,22 @@ public sealed class ContentServerOptions
     public byte[] BootKey { get; set; } = Array.Empty<byte>();
     public string AuthBootPath { get; set; } = "/auth/boot";
     public string AuthRefreshTokenPath { get; set; } = "/auth/refresh";
+    /// <summary>Path of the remote-configuration document; empty serves none.</summary>
+    public string RemoteConfigPath { get; set; } = "/remote-config";
+    /// <summary>Full fetches of the remote configuration allowed per minute before 429 (0: no limit).</summary>
+    public int RemoteConfigFetchesPerMinute { get; set; } = 60;
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
+    /// <summary>Folder of the leaderboard's database; none serves no leaderboard (unless <see cref="LeaderboardStore"/> is set).</summary>
+    public string? LeaderboardDataDir { get; set; }
+    /// <summary>Another store behind the leaderboard endpoints; it is disposed with the server.</summary>
+    public ILeaderboardStore? LeaderboardStore { get; set; }
+    /// <summary>How long an issued token may be refreshed.</summary>
+    public TimeSpan TokenLifetime { get; set; } = AuthEndpoints.DefaultTokenLifetime;
+    /// <summary>Most tokens kept at once; past it the oldest are forgotten.</summary>
+    public int MaxTokens { get; set; } = AuthEndpoints.DefaultMaxTokens;
+    /// <summary>The clock tokens expire by (tests put their own here).</summary>
+    public TimeProvider? Time { get; set; }
     /// <summary>Middleware run before the content (drills and tests put faults here).</summary>
     public Action<IApplicationBuilder>? Before { get; set; }
 
@@ -26,6 +40,7 @@ public sealed class ContentServerOptions
         BootKey = s.BootKeyBytes(),
         AuthBootPath = s.authBootPath,
         AuthRefreshTokenPath = s.authRefreshTokenPath,
+        RemoteConfigPath = s.remoteConfigPath,
     };
 }
 
@@ -34,16 +49,19 @@ public sealed class RunningContentServer : IAsyncDisposable
 {
     readonly WebApplication app;
 
-    internal RunningContentServer(WebApplication app, string baseUrl, AuthEndpoints auth)
+    internal RunningContentServer(WebApplication app, string baseUrl, AuthEndpoints auth, LeaderboardEndpoints? leaderboard)
     {
         this.app = app;
         BaseUrl = baseUrl;
         Auth = auth;
+        Leaderboard = leaderboard;
     }
 
     /// <summary>The address it listens on, without a trailing "/" (the real port when 0 was asked).</summary>
     public string BaseUrl { get; }
     public AuthEndpoints Auth { get; }
+    /// <summary>The leaderboard endpoints; none when this server hosts no leaderboard.</summary>
+    public LeaderboardEndpoints? Leaderboard { get; }
 
     public Task StopAsync() => app.StopAsync();
 
@@ -54,6 +72,7 @@ public sealed class RunningContentServer : IAsyncDisposable
     {
         try { await app.StopAsync(); } catch (ObjectDisposedException) { }
         await app.DisposeAsync();
+        Leaderboard?.Store.Dispose();
     }
 }
 
@@ -70,10 +89,12 @@ public static class ContentServerHost
     /// What the app does at start-up: build content/ into outDir with the installation's pair, then
     /// serve it on loopback at the installation's port.
     /// </summary>
-    public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings)
+    public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings, string? leaderboardDataDir = null)
     {
         ContentBuilder.Build(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
-        return StartAsync(outDir, DefaultUrl(settings), ContentServerOptions.From(settings));
+        var options = ContentServerOptions.From(settings);
+        options.LeaderboardDataDir = leaderboardDataDir;
+        return StartAsync(outDir, DefaultUrl(settings), options);
     }
 
     public static Task<RunningContentServer> StartAsync(string root, string url) =>
@@ -97,22 +118,27 @@ public static class ContentServerHost
         var app = builder.Build();
 
         var files = new ContentFiles(root);
-        var auth = new AuthEndpoints(options.BootKey);
+        var auth = new AuthEndpoints(options.BootKey, options.TokenLifetime, options.MaxTokens, options.Time);
+        var store = options.LeaderboardStore ?? (options.LeaderboardDataDir != null ? new SqliteLeaderboardStore(options.LeaderboardDataDir) : null);
+        var leaderboard = store != null ? new LeaderboardEndpoints(store) : null;
+        var remoteConfig = new RemoteConfigEndpoint(root, options.RemoteConfigFetchesPerMinute);
         options.Before?.Invoke(app);
         app.Run(async ctx =>
         {
             var path = ctx.Request.Path.Value ?? "";
+            if (leaderboard != null && LeaderboardEndpoints.Handles(path)) { await leaderboard.Handle(ctx); return; }
             if (HttpMethods.IsPost(ctx.Request.Method) || HttpMethods.IsGet(ctx.Request.Method))
             {
                 if (path == options.AuthBootPath) { await auth.Boot(ctx); return; }
                 if (path == options.AuthRefreshTokenPath) { await auth.Refresh(ctx); return; }
             }
+            if (!string.IsNullOrEmpty(options.RemoteConfigPath) && path == options.RemoteConfigPath) { await remoteConfig.Handle(ctx); return; }
             await files.Handle(ctx);
         });
 
         await app.StartAsync(cancel);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? url;
-        return new RunningContentServer(app, bound.TrimEnd('/'), auth);
+        return new RunningContentServer(app, bound.TrimEnd('/'), auth, leaderboard);
     }
 
     static bool IsLoopback(string url)

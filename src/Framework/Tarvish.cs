@@ -30,6 +30,7 @@ public partial class Tarvish
     internal Func<IEnumerator> onMaintenanceAction = null!;
     public Func<string, string, ShouldRequestOrNot> OnRequestNewAssetBundleList = null!;
     internal Action<string> OnNewAppRequested = null!;
+    public Notification.Notifications _notification;
     internal FilePersistence _tarvishFilePersistence;
     /// <summary>The token file in its protected form.</summary>
     internal Auth.TokenStore _tokenStore;
@@ -68,6 +69,8 @@ public partial class Tarvish
 
         _tarvishFilePersistence = new FilePersistence(basePath);
         _tokenStore = new Auth.TokenStore(_tarvishFilePersistence);
+        _notification = new Notification.Notifications(
+            mainthreadDispatcher is EditorUpdator ? EditorUpdator.AddNativeObserver : TarvishMainthreadDispatcher.AddNativeObserver, basePath);
         _tarvishHttp = new HTTPConnection();
         mainthreadDispatcher.Commit(new[] { OnBootApplication(), IsFirstBoot(FirstBootStep) });
     }

@@ -10,11 +10,17 @@ sealed class GameMainFixture : GameTest
     public readonly HapticsDevice Haptics = new();
     public FadeManager? Fade;
 
-    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1)
+    /// <param name="withSound">the settings and sound managers of the first scene, live.</param>
+    /// <param name="prefs">a preference store that outlives the fixture (a restart).</param>
+    /// <param name="host">a host made by the test (then <paramref name="prefs"/> is not used).</param>
+    /// <param name="before">runs once the templates are registered, before the scene loads.</param>
+    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, bool withSound = false, IPrefsStore? prefs = null, HeadlessHost? host = null, Action? before = null)
+        : base(host ?? new HeadlessHost(prefs: prefs))
     {
         VibrationAndroid.Device = Haptics;
         GameSetup.Register();
         Rng.Seed(seed);
+        before?.Invoke();
         if (withFade)
         {
             // The title scene holds the fade; it survives into the puzzle.
@@ -24,6 +30,7 @@ sealed class GameMainFixture : GameTest
             // The title faded out before loading the puzzle.
             Fade.SetPlaneAlpha(1f);
         }
+        if (withSound) SoundTemplates.CreateLive();
         var gmc = GameModeController.Instance!;
         if (mode == GameMode.Ranking) gmc.StartRankingGame();
         else if (mode == GameMode.Normal) gmc.StartNormalGame();

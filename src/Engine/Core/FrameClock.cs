@@ -24,7 +24,8 @@ public sealed class FrameClock
     public int FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>Wall-clock seconds since the engine started (the manual clock in the headless host).</summary>
-    public float RealtimeSinceStartup => (float)(manualRealTime >= 0 ? manualRealTime : real.Elapsed.TotalSeconds);
+    public float RealtimeSinceStartup => (float)RealtimeSinceStartupExact;
+    public double RealtimeSinceStartupExact => manualRealTime >= 0 ? manualRealTime : real.Elapsed.TotalSeconds;
 
     double time, unscaledTime, fixedTime, sceneLoadTime;
 

@@ -571,17 +571,3 @@ public class AssetBundleLoader
         return routines.Count > 0;
     }
 }
-
-/// <summary>The preloader's handle on the request hooks; its lists and runs come with the preload feature.</summary>
-public class AssetBundlePreloader
-{
-    public readonly AssetBundlePreloadListGetRequestHeaderDelegate assetBundlePreloadListGetRequestHeaderDelegate;
-    public readonly HttpResponseHandlingDelegate httpResponseHandlingDelegate;
-
-    public AssetBundlePreloader(AssetBundlePreloadListGetRequestHeaderDelegate? requestHeader, HttpResponseHandlingDelegate? responseHandling)
-    {
-        assetBundlePreloadListGetRequestHeaderDelegate = requestHeader ?? ((_, h) => h);
-        httpResponseHandlingDelegate = responseHandling ?? AssetBundleListDownloader.BasicResponseHandling;
-    }
-
-}

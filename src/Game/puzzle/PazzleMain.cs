@@ -51,6 +51,7 @@ public class PazzleMain : Main
         manager ??= Scenes.FindFirst<PazzleManager>();
         controller ??= Scenes.FindFirst<PazzleController>();
         result ??= Scenes.FindFirst<PazzleResult>(true);
+        rankingResult ??= Scenes.FindFirst<PazzleRankingResult>(true);
         var gmc = GameModeController.Instance;
         mode = gmc != null ? gmc.CurrentGameMode : GameMode.Normal;
         switch (mode)
@@ -85,7 +86,10 @@ public class PazzleMain : Main
         if (fadeManager != null && fadeManager.IsAlive)
         {
             StartPlay(tutorial);
+            // A restored fever has its own music already.
+            if (PazzleFever.Current is not { IsFever: true }) SoundRequests.Instance?.PlayBgm("MAIN");
             fadeManager.FadeIn(null, 0);
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Puzzle"));
         }
         else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
     }
@@ -129,6 +133,8 @@ public class PazzleMain : Main
 
     public void StartPlay(bool tutorial)
     {
+        // The dark-mode notice of normal games joins here with the common overlay.
+        if (!tutorial && mode == GameMode.Ranking) RankingDataManager.Instance?.OpenFirstPlayRankingModePopup();
         bool afterset = phase == Phase.PLAY && !tutorial;
         StartRoutine(SetupTouchEnable(afterset));
         CanBack = true;
@@ -214,10 +220,15 @@ public class PazzleMain : Main
         if (phase == Phase.BACK || (fadeManager != null && fadeManager.IsAlive && fadeManager.IsFade)) return;
         if (phase == Phase.END)
         {
+            SoundRequests.Instance?.PlaySe("DECIDE");
+            // The interstitials of leaving the result join here with the advert manager.
+            if (mode == GameMode.Ranking && isShowLeaderBoard && RankingDataManager.Instance is { IsLogined: true } ranking)
+                ranking.ShowLeaderBoard();
             MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
             return;
         }
         SaveSuspended();
+        SoundRequests.Instance?.PlaySe("BACK");
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
     }
 
@@ -257,7 +268,14 @@ public class PazzleMain : Main
 
     public void ContinueGame()
     {
-        manager?.Continue(() => continueCount++);
+        manager?.Continue(() =>
+        {
+            continueCount++;
+            // The overlay's mission button joins this step once the overlay exists.
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
+                Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
+                Sdk.EventParameter.Of("continue_no", (long)continueCount));
+        });
     }
 
     public void NewGame()
@@ -295,7 +313,11 @@ public class PazzleMain : Main
         manager?.OnPause(false);
     }
 
-    public void QuitTutorial() => MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    public void QuitTutorial()
+    {
+        SoundRequests.Instance?.PlaySe("BACK");
+        MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    }
 
     public void Reset()
     {

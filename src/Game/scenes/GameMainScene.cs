@@ -370,6 +370,7 @@ public static class GameMainScene
             m.touchManager = p.touch;
         });
         GameMainResultScreen.Build();
+        GameMainRankingResultScreen.Build();
         var main = canvas.AddComponent<PazzleMain>();
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
         // The looks the view plays: the header's texts, the fever's pictures, the board's lanes and ring.
