@@ -1,9 +1,7 @@
 using System.Collections;
-using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.Bundles;
-using Engine.Web;
 using TarvishFramework.Settings;
 
 namespace TarvishFramework.AssetBundles;
@@ -81,23 +79,8 @@ public class AssetBundlePreloader
     public IEnumerator DownloadPreloadList(string connectionId, Dictionary<string, string>? requestHeader, string url,
         Action<string, int, Dictionary<string, string>, string> succeeded, Action<string, int, string, Dictionary<string, string>> failed, double timeoutSec)
     {
-        var limitTick = RequestDeadline.After(timeoutSec);
-        var request = WebRequest.Get(url);
-        try
-        {
-            var outcome = new RequestDeadline.Outcome();
-            var send = RequestDeadline.Send(request, requestHeader, limitTick, outcome);
-            while (send.MoveNext()) yield return null;
-            if (outcome.Failed(request, connectionId, "timeout to download preload list:" + url, failed)) yield break;
-            int code = outcome.code;
-            var headers = outcome.headers;
-            if (code >= 200 && code <= 299) succeeded(connectionId, code, headers, Encoding.UTF8.GetString(request.Data));
-            else failed(connectionId, code, "failed to download preload list:" + url + " was not downloaded.", headers);
-        }
-        finally
-        {
-            request.Dispose();
-        }
+        return RequestDeadline.GetText(connectionId, requestHeader, url, succeeded, failed, timeoutSec,
+            "timeout to download preload list:" + url, "failed to download preload list:" + url + " was not downloaded.");
     }
 
     /// <summary>The bundles of a given list.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using Engine.Web;
 using TarvishFramework.Settings;
 
@@ -54,5 +55,30 @@ internal static class RequestDeadline
         }
         outcome.code = (int)request.ResponseCode;
         outcome.headers = new Dictionary<string, string>(request.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// A text file by GET under the limit of <paramref name="timeoutSec"/> (0 = none): its body to
+    /// <paramref name="succeeded"/> on a 2xx answer; a time-out, a network error or another code to
+    /// <paramref name="failed"/> with the reasons given.
+    /// </summary>
+    public static IEnumerator GetText(string connectionId, Dictionary<string, string>? requestHeader, string url,
+        Action<string, int, Dictionary<string, string>, string> succeeded, Action<string, int, string, Dictionary<string, string>> failed,
+        double timeoutSec, string timeoutReason, string notDownloadedReason)
+    {
+        var request = WebRequest.Get(url);
+        try
+        {
+            var outcome = new Outcome();
+            var send = Send(request, requestHeader, After(timeoutSec), outcome);
+            while (send.MoveNext()) yield return null;
+            if (outcome.Failed(request, connectionId, timeoutReason, failed)) yield break;
+            if (outcome.code >= 200 && outcome.code <= 299) succeeded(connectionId, outcome.code, outcome.headers, Encoding.UTF8.GetString(request.Data));
+            else failed(connectionId, outcome.code, notDownloadedReason, outcome.headers);
+        }
+        finally
+        {
+            request.Dispose();
+        }
     }
 }
