@@ -11,6 +11,9 @@ static class GameStatics
         PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         VibrationAndroid.Device = new HapticsDevice();
         AdvertManager.Current = null;
+        TitleDebugPanel.OpenAtStart = false;
+        TitleDebugPanel.RemoteConfigStateStrings = null;
+        TitleDebugPanel.OpenPresetPopup = null;
         // The content and version hooks belong to the runtime that set them: a new host starts without them.
     }
 }
