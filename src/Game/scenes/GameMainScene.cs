@@ -127,7 +127,6 @@ public static class GameMainScene
     public static void Build(Scene scene)
     {
         var p = new Parts();
-        LoginBonusTemplates.SceneObjects();
         var c = RootCanvas(p);
         Background(c, p);
         Header(c, p);
@@ -140,6 +139,7 @@ public static class GameMainScene
         PauseLayer(c, p);
         LevelUpWindow(c, p);
         Managers(p);
+        LoginBonusTemplates.SceneObjects();
     }
 
     static Transform RootCanvas(Parts p)
