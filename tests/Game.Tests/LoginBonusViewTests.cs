@@ -246,4 +246,19 @@ public class LoginBonusViewTests
         Assert.True(view.IsSetLogboTimer);
         Assert.Equal("00:40:00", view.limitText.Content);
     }
+
+    [Fact]
+    public void An_overlay_made_without_the_countdown_is_given_one_hidden_until_a_period_runs()
+    {
+        using var v = new Views(1);
+        var canvas = SceneUi.Canvas("Overlay", 800);
+        var overlay = canvas.AddComponent<CommonUI>();
+        LoginBonusTemplates.CreateManagers();
+        Assert.Same(overlay, CommonUI.Instance);
+        var view = overlay.freeAdLimitView!;
+        Assert.Same(canvas.Transform, view.Object.Transform.Parent!.Parent);
+        Assert.False(view.Object.ActiveSelf);
+        LoginBonusTemplates.AttachCountdown(overlay);
+        Assert.Same(view, overlay.freeAdLimitView);
+    }
 }

@@ -78,6 +78,7 @@ public class PazzleMain : Main
         // The tutorial, first-start page, adverts, header and mission button join here as they are built.
         bool tutorial = false;
         var overlay = CommonUI.Instance;
+        if (overlay != null) LoginBonusTemplates.AttachCountdown(overlay);
         overlay?.PlaceFreeAdLimitView(SceneManagerExt.SCENE_GAME_MAIN);
         overlay?.RestoreFreeAdLimitView();
         var saved = LoadSuspended(tutorial);

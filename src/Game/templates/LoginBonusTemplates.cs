@@ -31,7 +31,8 @@ public static class LoginBonusTemplates
             var canvas = SceneUi.Canvas("DialogCanvas", 900);
             canvas.AddComponent<DialogManager>(m => m.dialogRoot = canvas.Transform);
         }
-        if (CommonUI.Instance == null)
+        if (CommonUI.Instance is { } existing) AttachCountdown(existing);
+        else
         {
             var canvas = SceneUi.Canvas("CommonUI", 800);
             var block = SceneUi.Image("TransparentBlock", canvas.Transform, 540, 960, 1080 * 2, 1920 * 2, null, new Color(0, 0, 0, 0), raycast: true).Object;
@@ -44,6 +45,13 @@ public static class LoginBonusTemplates
                 c.freeAdLimitView = view;
             });
         }
+    }
+
+    /// <summary>Gives an overlay made elsewhere the countdown it lacks (it must be a UI object).</summary>
+    public static void AttachCountdown(CommonUI overlay)
+    {
+        if (overlay.freeAdLimitView == null && overlay.Object.Transform is RectTransform rt)
+            overlay.freeAdLimitView = FreeAdView(rt);
     }
 
     /// <summary>The countdown pill at the top of the overlay, hidden until a period runs.</summary>
