@@ -233,5 +233,15 @@ public class LoginBonusPlayTests
         Assert.True(host.RunUntil(() => Scenes.FindFirst<LoginBonusAchievePopup>() != null, 900));
         Assert.Equal(2, LoginBonusManager.Current.ContinueLoginDays);
         Assert.True(LoginBonusManager.Current.IsReservationLogboReward);
+        var achieve = Scenes.FindFirst<LoginBonusAchievePopup>()!;
+        Assert.True(host.RunUntil(() => achieve.firstHalf!.IsNextReady, 600));
+        achieve.firstHalf!.nextButton!.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => LoginBonusManager.Current.IsActivatingLogboReward, 300));
+
+        var events = Sdk.EventLog.Current.From(Sdk.Cloud.CloudAnalytics.SOURCE).ToArray();
+        Assert.Equal(new object?[] { "1day", "2day" }, events.Where(e => e.Name == FirebaseEvent.ContinueLoginBonus).Select(e => e["day"]));
+        var reward = Assert.Single(events, e => e.Name == FirebaseEvent.RewardLoginBonus);
+        Assert.Equal("0hours30minutes", reward["time"]);
+        Assert.Equal("2day", reward["day"]);
     }
 }
