@@ -251,6 +251,9 @@ public static class GameMainScene
             g.imageTemplate = Templates.Get(FeverGlowTemplatePath);
             g.imageRes = g.imageTemplate!.Instantiate(glows.Transform).GetComponent<Image>();
         });
+        // The board's tint while an item waits for its target lies under the blocks, which stay bright.
+        p.itemAim = Image("ItemAim", c, 540, midY, BoardWidth + 24, h + 24, "UI/panel", ItemAimColour, sliced: true);
+        p.itemAim.Object.SetActive(false);
         p.blocks = Node("Blocks", c, LaneCenterX(0), RowCenterY(0), 0, 0);
         var effects = Node("Effects", c, LaneCenterX(0), RowCenterY(0), 0, 0);
         p.bursts = new List<ParticleSystem>();
@@ -290,12 +293,9 @@ public static class GameMainScene
         p.chainAnimator = p.chain.AddComponent<Animator>(a => a.AddState("Play", clip));
     }
 
-    /// <summary>Item buttons with their badges and pause at the right; the tint over the board while an item is aimed.</summary>
+    /// <summary>Item buttons with their badges and pause at the right.</summary>
     static void ItemButtons(Transform c, Parts p)
     {
-        const float midY = (BoardTop + BoardBottom) / 2f;
-        p.itemAim = Image("ItemAim", c, 540, midY, BoardWidth + 24, BoardBottom - BoardTop + 24, "UI/panel", ItemAimColour, sliced: true);
-        p.itemAim.Object.SetActive(false);
         var items = Node("Items", c, 540, 1710, 1080, 160);
         p.hammer = ItemButton("HammerButton", items.Transform, 150, "hammer", PazzleItem.ItemId.HAMMER);
         p.bomb = ItemButton("BombButton", items.Transform, 330, "bomb", PazzleItem.ItemId.BOMB);
