@@ -247,3 +247,49 @@ public class ItemBoardTests
         Assert.Contains("," + items.GetSuspended() + ",", f.Main.GetSuspended());
     }
 }
+
+public class ItemModeTests
+{
+    [Fact]
+    public void In_ranking_mode_both_buttons_show_the_locked_look_and_every_press_is_refused()
+    {
+        using var f = new GameMainFixture(GameMode.Ranking);
+        Assert.True(f.Host.RunUntil(() => f.Board.MoveBlock is { } b && b.IsFreeFall() && f.Controller.touchEnable, 600));
+        var items = Scenes.FindFirst<PazzleItem>()!;
+        foreach (var i in items.items)
+        {
+            Assert.Same(i.rankingSprites[0], i.buttonImage!.Sprite);
+            Assert.False(i.enabled);
+            Assert.Null(i.CountText);
+            Assert.False(items.UseItem((int)i.id));
+        }
+        Assert.False(items.Choosing);
+        Assert.False(f.Controller.IsPause);
+        Assert.Equal("0-0", items.GetSuspended());
+    }
+
+    [Fact]
+    public void Advert_badged_buttons_wait_locked_for_a_ready_advert_and_unlock_by_themselves()
+    {
+        var ads = new ScriptedAds { Ready = false };
+        using var f = new SavedGameFixture("0@0@0@0@0@8,9,0|1_0_0_1|3_0_0_2,1-1,0_0|0|0|0|_,,");
+        AdvertManager.Current = ads;
+        var items = Scenes.FindFirst<PazzleItem>()!;
+        items.UpdateButtonState();
+        Assert.All(items.items, i =>
+        {
+            Assert.True(i.IsAdActive());
+            Assert.False(i.enabled);
+            Assert.Same(i.adImageSprites[1], i.adImage!.Sprite);
+        });
+        f.Host.RunFrames(5);
+        Assert.All(items.items, i => Assert.False(i.enabled));
+        ads.Ready = true;
+        f.Host.RunFrames(2);
+        Assert.All(items.items, i =>
+        {
+            Assert.True(i.enabled);
+            Assert.Same(i.adImageSprites[0], i.adImage!.Sprite);
+        });
+    }
+}
