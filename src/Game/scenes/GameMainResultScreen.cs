@@ -130,7 +130,8 @@ public static class GameMainResultScreen
 
     public const string TickMarkTemplatePath = "GameMain/RankTickMark";
     public const string TickMarkWithScoreTemplatePath = "GameMain/RankTickMarkWithScore";
-    const float MeterX = 190, MeterTop = 600, MeterBottom = 840, MeterWidth = 240;
+    // The card's margins below the meter and the medal stay clear (the card must read as opaque there).
+    const float MeterX = 190, MeterTop = 530, MeterBottom = 750, MeterWidth = 240;
 
     public static void RegisterTemplates()
     {
@@ -185,8 +186,8 @@ public static class GameMainResultScreen
         var arrow = Node("RankMeterArrow", bottom.Transform, MeterX + 95, MeterBottom, 40, 40);
         arrow.RectTransform.AnchoredPosition = new Vector2(95, 0);
         Picture(arrow, "Result/meter_arrow");
-        var label = Text("RankText", r, MeterX, 878, 260, 44, "", 34, Pink, wrap: false);
-        var medal = Image("Medal", r, 900, 700, 140, 140, "Medals/medal_1");
+        var label = Text("RankText", r, MeterX, 505, 260, 40, "", 30, Pink, wrap: false);
+        var medal = Image("Medal", r, 900, 680, 130, 130, "Medals/medal_1");
         var line = Image("Line", r, 660, 838, 620, 6, "Result/line");
         var description = Text("Description", r, 660, 870, 640, 44, "", 30, Ink, bold: false, wrap: false);
         return rank.AddComponent<PazzleResultRankAnimation>(a =>
