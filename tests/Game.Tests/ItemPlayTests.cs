@@ -19,7 +19,7 @@ public class ItemPlayTests
     {
         Assert.True(f.Host.RunUntil(() => Falling(f) && f.Board.IsItemUse, 900),
             $"{f.Board2Text()} move {f.Board.MoveBlock?.posMoving} fast {f.Board.MoveBlock?.posMovingFast} touch {f.Controller.touchEnable} pause {f.Controller.IsPause} set {f.Board.blockSet} merge {f.Board.mergeCheck}");
-        Touch(f, buttonX, 1710);
+        Touch(f, buttonX, GameMainScene.ItemsY);
         Assert.True(items.Choosing, $"hit {Scenes.FindFirst<Engine.UI.EventSystem>()?.GetType()} enabled {string.Join(",", items.items.Select(i => i.enabled))} count {f.Manager.BlockCount}");
         Assert.True(items.changeBg!.Object.ActiveSelf);
         TouchCell(f, lane, row);
@@ -44,7 +44,7 @@ public class ItemPlayTests
             Assert.Equal(4, f.Score.Score);
             Assert.Equal(1, items.GetUseCount(PazzleItem.ItemId.HAMMER));
 
-            UseOn(f, items, 330, 4, 0);
+            UseOn(f, items, 320, 4, 0);
             Assert.Empty(f.Board.lanes[3].blocks);
             Assert.Empty(f.Board.lanes[4].blocks);
             Assert.Equal(4 + 16 + 64, f.Score.Score);

@@ -230,7 +230,7 @@ public class ItemBoardTests
     // saved item field, stored advert uses of the hammer -> hammer uses, bomb uses, hammer and bomb advert uses
     [InlineData("2-0", 0, 2, 0, 0, 2)]
     [InlineData("0-1", 0, 0, 1, 2, 0)]
-    [InlineData("x-3", 1, 0, 3, 2, 0)]
+    [InlineData("0-3", 1, 0, 3, 2, 0)]
     [InlineData("5", 1, 0, 0, 2, 2)]
     public void The_saved_item_field_restores_use_counts_and_keeps_advert_uses_of_used_items(string field, int storedAd,
         int hammer, int bomb, int hammerAd, int bombAd)

@@ -47,7 +47,7 @@ public static class ItemArt
     {
         var c = Icons.Button(name, Col.Hex("#A59A94"));
         var l = new Canvas(160, 160);
-        var disc = S.Circle(120, 120, 30);
+        var disc = Shapes.Circle(120, 120, 30);
         l.Fill(disc.Grow(3), Col.White);
         l.Fill(disc, Col.Hex("#8E6CE0"));
         l.Fill(Icons.Fit(Icons.Shape("lock"), 98, 98, 44), Col.White);
@@ -59,7 +59,7 @@ public static class ItemArt
     static Canvas Badge(Col col)
     {
         var c = new Canvas(96, 56);
-        var pill = S.RRect(3, 3, 93, 51, 24);
+        var pill = Shapes.RRect(3, 3, 93, 51, 24);
         c.Fill(pill.Move(0, 2), Col.Black.WithA(0.2f), blur: 2);
         c.Fill(pill, Col.White);
         c.Fill(pill.Grow(-4), Paints.Vertical(6, col.Light(0.2f), 48, col.Deep(0.15f)));
@@ -70,7 +70,7 @@ public static class ItemArt
     static Canvas AdBadge(Col col)
     {
         var c = new Canvas(64, 64);
-        var disc = S.Circle(32, 31, 28);
+        var disc = Shapes.Circle(32, 31, 28);
         c.Fill(disc.Move(0, 2), Col.Black.WithA(0.2f), blur: 2);
         c.Fill(disc, Col.White);
         c.Fill(disc.Grow(-4), Paints.Vertical(6, col.Light(0.2f), 58, col.Deep(0.15f)));
@@ -83,15 +83,15 @@ public static class ItemArt
     {
         var c = new Canvas(256, 256);
         c.Fill((x, y) => -1, Paints.Radial(128, 128, 128, (0, Col.Hex("#FFF3B0").WithA(0.9f)), (0.4f, Col.Hex("#FFB030").WithA(0.35f)), (1, Col.Clear)));
-        var star = S.Round(S.Poly(S.StarPts(128, 128, 92, 0.42f, 8, -90)), 3);
+        var star = Shapes.Round(Shapes.Poly(Shapes.StarPts(128, 128, 92, 0.42f, 8, -90)), 3);
         c.Fill(star, Col.Hex("#FFD45C"), blur: 1);
-        c.Fill(S.Round(S.Poly(S.StarPts(128, 128, 56, 0.45f, 8, -68)), 2), Col.White);
+        c.Fill(Shapes.Round(Shapes.Poly(Shapes.StarPts(128, 128, 56, 0.45f, 8, -68)), 2), Col.White);
         for (int i = 0; i < 8; i++)
         {
             float a = (i * 45 + 22.5f) * MathF.PI / 180f;
             float x0 = 128 + MathF.Cos(a) * 100, y0 = 128 + MathF.Sin(a) * 100;
             float x1 = 128 + MathF.Cos(a) * 122, y1 = 128 + MathF.Sin(a) * 122;
-            c.Fill(S.Capsule(x0, y0, x1, y1, 4), Col.White.WithA(0.9f));
+            c.Fill(Shapes.Capsule(x0, y0, x1, y1, 4), Col.White.WithA(0.9f));
         }
         return c;
     }
@@ -105,11 +105,11 @@ public static class ItemArt
         {
             float a = i * 36 * MathF.PI / 180f;
             float r = i % 2 == 0 ? 112 : 96;
-            var puff = S.Circle(160 + MathF.Cos(a) * r, 160 + MathF.Sin(a) * r, i % 2 == 0 ? 30 : 24);
+            var puff = Shapes.Circle(160 + MathF.Cos(a) * r, 160 + MathF.Sin(a) * r, i % 2 == 0 ? 30 : 24);
             c.Fill(puff, Col.Hex("#FFB030").WithA(0.75f), blur: 3);
             c.Fill(puff.Grow(-10), Col.Hex("#FFF3B0").WithA(0.6f), blur: 4);
         }
-        c.Fill(S.Round(S.Poly(S.StarPts(160, 160, 70, 0.5f, 10, -90)), 4), Col.White.WithA(0.85f), blur: 2);
+        c.Fill(Shapes.Round(Shapes.Poly(Shapes.StarPts(160, 160, 70, 0.5f, 10, -90)), 4), Col.White.WithA(0.85f), blur: 2);
         return c;
     }
 
@@ -125,7 +125,7 @@ public static class ItemArt
     static Canvas LampBall()
     {
         var c = new Canvas(64, 64);
-        var b = S.Circle(32, 32, 26);
+        var b = Shapes.Circle(32, 32, 26);
         c.Fill(b.Grow(3), Col.White.WithA(0.5f), blur: 3);
         c.Fill(b, Paints.Radial(26, 24, 34, (0, Col.White), (0.7f, Col.White.WithA(0.9f)), (1, Col.White.WithA(0.75f))));
         return c;
@@ -135,8 +135,8 @@ public static class ItemArt
     static Canvas LampLuster()
     {
         var c = new Canvas(64, 64);
-        c.Fill(S.Ellipse(24, 22, 10, 6).Rotate(24, 22, -35), Col.White, blur: 1.5f);
-        c.Fill(S.Circle(40, 40, 3), Col.White.WithA(0.7f), blur: 1);
+        c.Fill(Shapes.Ellipse(24, 22, 10, 6).Rotate(24, 22, -35), Col.White, blur: 1.5f);
+        c.Fill(Shapes.Circle(40, 40, 3), Col.White.WithA(0.7f), blur: 1);
         return c;
     }
 
@@ -144,7 +144,7 @@ public static class ItemArt
     static Canvas BlockGlow()
     {
         var c = new Canvas(256, 256);
-        var sq = S.RRect(48, 48, 208, 208, 36);
+        var sq = Shapes.RRect(48, 48, 208, 208, 36);
         c.Fill(sq, Col.Hex("#FFB3F0").WithA(0.8f), blur: 34);
         c.Fill(sq.Grow(-20), Col.White.WithA(0.55f), blur: 20);
         return c;
@@ -162,7 +162,7 @@ public static class ItemArt
     static Canvas TickMark()
     {
         var c = new Canvas(240, 24);
-        c.Fill(S.RRect(110, 6, 170, 18, 6), Col.White);
+        c.Fill(Shapes.RRect(110, 6, 170, 18, 6), Col.White);
         return c;
     }
 
@@ -179,9 +179,9 @@ public static class ItemArt
     static Canvas MeterBack()
     {
         var c = new Canvas(64, 64);
-        var r = S.RRect(2, 2, 62, 62, 18);
+        var r = Shapes.RRect(2, 2, 62, 62, 18);
         c.Fill(r, Col.Hex("#F3E6DC"));
-        c.Fill(S.Subtract(r, r.Grow(-3)), Col.Hex("#E2CDBE"));
+        c.Fill(Shapes.Subtract(r, r.Grow(-3)), Col.Hex("#E2CDBE"));
         return c;
     }
 
@@ -189,7 +189,7 @@ public static class ItemArt
     static Canvas Arrow()
     {
         var c = new Canvas(64, 64);
-        var t = S.Round(S.Poly((10, 32), (52, 10), (52, 54)), 4);
+        var t = Shapes.Round(Shapes.Poly((10, 32), (52, 10), (52, 54)), 4);
         c.Fill(t.Move(0, 2), Pink.Deep(0.5f).WithA(0.3f), blur: 2);
         c.Fill(t.Grow(2), Col.White);
         c.Fill(t, Paints.Vertical(10, Pink.Light(0.2f), 54, Pink.Deep(0.15f)));
@@ -208,23 +208,23 @@ public static class ItemArt
     static Canvas Medal(Col light, Col deep, int tier)
     {
         var c = new Canvas(200, 200);
-        var ribbonL = S.Poly((70, 10), (100, 10), (88, 90), (58, 90));
-        var ribbonR = S.Poly((100, 10), (130, 10), (142, 90), (112, 90));
+        var ribbonL = Shapes.Poly((70, 10), (100, 10), (88, 90), (58, 90));
+        var ribbonR = Shapes.Poly((100, 10), (130, 10), (142, 90), (112, 90));
         c.Fill(ribbonL, Col.Hex("#3FB8E8"));
         c.Fill(ribbonR, Pink);
-        var disc = S.Circle(100, 118, 70);
+        var disc = Shapes.Circle(100, 118, 70);
         c.Fill(disc.Move(0, 5), Col.Black.WithA(0.2f), blur: 5);
         c.Fill(disc.Grow(4), Ink.WithA(0.8f));
         c.Fill(disc, Paints.Linear(40, 50, 160, 190, (0, light.Light(0.3f)), (0.5f, light), (1, deep)));
         var face = disc.Grow(-12);
         c.Fill(face, Paints.Linear(160, 50, 40, 190, (0, light.Light(0.2f)), (0.6f, light.Deep(0.05f)), (1, deep.Light(0.1f))));
-        c.Fill(S.Round(S.Poly(S.StarPts(100, 120, 40, 0.45f, 5, -90)), 3), Col.White.WithA(0.9f));
+        c.Fill(Shapes.Round(Shapes.Poly(Shapes.StarPts(100, 120, 40, 0.45f, 5, -90)), 3), Col.White.WithA(0.9f));
         for (int i = 0; i < tier; i++)
         {
             float a = (-90 + (i - (tier - 1) / 2f) * 22) * MathF.PI / 180f;
-            c.Fill(S.Circle(100 + MathF.Cos(a) * 52, 120 + MathF.Sin(a) * 52, 4), Col.White.WithA(0.85f));
+            c.Fill(Shapes.Circle(100 + MathF.Cos(a) * 52, 120 + MathF.Sin(a) * 52, 4), Col.White.WithA(0.85f));
         }
-        c.Fill(S.Intersect(disc, S.Ellipse(76, 86, 26, 12).Rotate(76, 86, -35)), Col.White.WithA(0.5f), blur: 2);
+        c.Fill(Shapes.Intersect(disc, Shapes.Ellipse(76, 86, 26, 12).Rotate(76, 86, -35)), Col.White.WithA(0.5f), blur: 2);
         return c;
     }
 }

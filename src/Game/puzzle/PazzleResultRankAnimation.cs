@@ -206,11 +206,15 @@ public class PazzleResultRankAnimation : Component
     public bool IsMoving => move is { IsRunning: true };
 
     /// <summary>Puts the meter at its target and plays the medal's reveal; ends when the reveal has played.</summary>
+    /// <summary>The medal's reveal is playing.</summary>
+    public bool IsRevealing { get; private set; }
+
     public IEnumerator FinishAnimation()
     {
         StopMove();
+        IsRevealing = true;
         var target = targetMark;
-        if (target == null) yield break;
+        if (target == null) { IsRevealing = false; yield break; }
         Place(target.ContentPositionY);
         for (int i = currentMarkIndex; i <= target.Index && i < tickMarkDataList.Count; i++) ShowMark(tickMarkDataList[i]);
         currentMarkIndex = target.Index;
@@ -259,6 +263,7 @@ public class PazzleResultRankAnimation : Component
         }
         seq.OnComplete(() => done = true);
         while (!done && seq.IsActive) yield return null;
+        IsRevealing = false;
     }
 
     /// <summary>The medal's present turn about its vertical axis, in degrees (0 facing).</summary>
