@@ -48,7 +48,7 @@ sealed class LoginBonusFixture : IDisposable
 }
 
 /// <summary>A rewarded advert whose outcome the test picks.</summary>
-sealed class ScriptedAds : IAdvertManager
+sealed class RescueAds : IAdvertManager
 {
     public bool Accept = true;
     public Action? Success, Cancel, Failure;

@@ -22,7 +22,7 @@ public class LoginBonusPlayTests
     sealed class Play : IDisposable
     {
         public readonly HeadlessHost Host = new();
-        public readonly ScriptedAds Ads = new();
+        public readonly RescueAds Ads = new();
 
         public Play()
         {
@@ -196,14 +196,23 @@ public class LoginBonusPlayTests
         new SceneObject("LoginBonusManager").AddComponent<LoginBonusManager>();
         var finished = DevResultScreen.FullBoardText(500);
         using var f = new SavedGameFixture(finished, host: host);
-        var ads = new ScriptedAds();
+        var ads = new RescueAds();
         AdvertManager.Current = ads;
+        // The items know the period from the block manager's start.
+        var items = Scenes.FindFirst<PazzleItem>()!;
+        Assert.All(items.items, i => Assert.True(i.adFree));
         Assert.True(f.Host.RunUntil(() => f.Result.continueButton!.Interactable && f.Result.continueButton.Transform.LocalScale.X > 0.99f, 900));
         Assert.False(f.Result.continueButtonIcon!.Object.ActiveSelf);
         f.Host.Tap(f.Host.FromTopLeft(540, 1260));
         Assert.True(f.Host.RunUntil(() => !f.Result.IsPlay, 300));
         Assert.Equal(0, ads.Requests);
-        Assert.Equal(1, f.Main.ContinueCount);
+        // The continue counts once the rows' removal has played.
+        Assert.True(f.Host.RunUntil(() => f.Main.ContinueCount == 1, 300));
+
+        // The period's end reaches the items through the close callback.
+        f.Host.Clock.Set(Day1.AddHours(1).AddSeconds(1));
+        Assert.False(LoginBonusManager.Current!.IsActivatingLogboReward);
+        Assert.All(items.items, i => Assert.False(i.adFree));
     }
 
     [Fact]

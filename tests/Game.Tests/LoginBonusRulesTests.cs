@@ -149,7 +149,7 @@ public class LoginBonusRulesTests
         Prefs.SetString(UserLoginBonusData.LAST_LOGIN_DAY_KEY, "20260129100000");
         Prefs.SetInt(UserLoginBonusData.CONTINUE_LOGIN_DAYS_KEY, 2);
         using var f = new LoginBonusFixture(Jan31, host: host);
-        var ads = new ScriptedAds { Accept = outcome != "refused" };
+        var ads = new RescueAds { Accept = outcome != "refused" };
         AdvertManager.Current = ads;
         f.Manager.PreCheckLoginBonus();
         Assert.Equal(LoginType.Restore, f.Manager.SavedLoginType);
@@ -191,7 +191,7 @@ public class LoginBonusRulesTests
         Prefs.SetInt(UserLoginBonusData.IS_ACTIVATING_KEY, 1);
         Prefs.SetString(UserLoginBonusData.END_REWARD_DATE_KEY, "20260201000000");
         using var f = new LoginBonusFixture(Jan31, host: host);
-        var ads = new ScriptedAds();
+        var ads = new RescueAds();
         AdvertManager.Current = ads;
         bool watched = false;
         f.Manager.RestoreShowAd(() => watched = true, null);
