@@ -221,6 +221,14 @@ public class PazzleMain : Main
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
     }
 
+    /// <summary>The overlay's home button leaves like back does: the game in progress is kept.</summary>
+    public override void SaveBeforeLeaving()
+    {
+        SaveSuspended();
+        GameModeController.Instance?.QuitGame();
+        phase = Phase.BACK;
+    }
+
     public void MoveScene(string scene)
     {
         GameModeController.Instance?.QuitGame();
