@@ -12,7 +12,10 @@ public static class Program
         options.AppName = "marvok";
         options.Version = AppVersion();
         var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
+        var launchUrl = TarvishFramework.Notification.Notifications.TakeLaunchUrl(options.Rest);
         using var host = new DesktopHost(options);
+        // What the platform does at a launch through a URL: the address waits in the URL-scheme file.
+        if (launchUrl != null) TarvishFramework.Notification.Notifications.WriteURLSchemeFile(host.Runtime.App.DataPath, launchUrl);
         var server = ContentStartup.StartAsync(host.Runtime, contentUrl).GetAwaiter().GetResult();
         try
         {

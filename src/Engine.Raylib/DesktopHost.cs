@@ -86,7 +86,10 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowMinSize(90, 160);
             Raylib.SetExitKey(KeyboardKey.Null);
             Audio = RaylibAudio.Open();
-            if (Audio.Available) Runtime.System<Engine.Audio.AudioSystem>().Device = new RaylibAudioDevice(Audio);
+            var audioSystem = Runtime.System<Engine.Audio.AudioSystem>();
+            if (Audio.Available) audioSystem.Device = new RaylibAudioDevice(Audio);
+            audioSystem.LogPlays = Options.SoundLog;
+            if (Options.SoundLog) EngineLog.Info(Audio.Available ? "sound device: raylib mixer" : "sound device: none, the silent device keeps the timing");
             renderer = new DrawListRenderer(Fonts);
             while (true)
             {

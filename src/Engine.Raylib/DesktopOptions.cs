@@ -1,7 +1,7 @@
 namespace Engine.Desktop;
 
 /// <summary>
-/// Window options from the command line: --size WxH, --screenshot PATH, --frames N; for
+/// Window options from the command line: --size WxH, --screenshot PATH, --frames N, --sound-log; for
 /// screenshots that come out the same on every run, --frame-time SECONDS (each frame advances the
 /// clocks by this much instead of the measured time) and --seed N (the shared random generator).
 /// </summary>
@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
     public string Title { get; set; } = "";
+    /// <summary>Log every sound start with its frame (and the game's requests with theirs).</summary>
+    public bool SoundLog { get; set; }
     /// <summary>Seconds each frame advances the clocks by, or null for the measured frame time.</summary>
     public float? FrameTime { get; set; }
     public int? Seed { get; set; }
@@ -36,6 +38,7 @@ public sealed class DesktopOptions
                     break;
                 }
                 case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--sound-log": o.SoundLog = true; break;
                 case "--frames":
                 {
                     var v = Next();

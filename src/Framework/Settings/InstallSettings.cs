@@ -34,6 +34,10 @@ public sealed class InstallSettings
     public string authRefreshTokenPath = "/auth/refresh";
     public string maintenanceUrl = "";
     public string preloadListUrl = "";
+    /// <summary>A public internet address whose route tells the local address (nothing is sent to it).</summary>
+    public string addressProbeHost = "";
+    /// <summary>Base address of the network time server ("/cgi-bin/json" on it); empty: never asked.</summary>
+    public string timeServerUrl = "";
     /// <summary>Loopback port of the content server the app starts in-process.</summary>
     public int contentServerPort;
 

@@ -77,6 +77,7 @@ public class PazzleFever : SceneSingleton<PazzleFever>
         effect?.Play();
         score?.StartFever(0);
         gauge?.UpdateImage(true);
+        SoundRequests.Instance?.PlayBgm("FEVER");
         lanes?.StopLaneAnims();
         return true;
     }
@@ -94,6 +95,7 @@ public class PazzleFever : SceneSingleton<PazzleFever>
         score?.FinishFever(forceFinish);
         Clear();
         feverCount += 1;
+        SoundRequests.Instance?.PlayBgm("MAIN");
     }
 
     public void FinishGame()
@@ -149,6 +151,8 @@ public class PazzleFever : SceneSingleton<PazzleFever>
 
     public void StartSuspendedFever()
     {
-        if (IsFever) effect?.Play();
+        if (!IsFever) return;
+        effect?.Play();
+        SoundRequests.Instance?.PlayBgm("FEVER");
     }
 }

@@ -85,6 +85,8 @@ public class PazzleMain : Main
         if (fadeManager != null && fadeManager.IsAlive)
         {
             StartPlay(tutorial);
+            // A restored fever has its own music already.
+            if (PazzleFever.Current is not { IsFever: true }) SoundRequests.Instance?.PlayBgm("MAIN");
             fadeManager.FadeIn(null, 0);
         }
         else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
@@ -214,10 +216,12 @@ public class PazzleMain : Main
         if (phase == Phase.BACK || (fadeManager != null && fadeManager.IsAlive && fadeManager.IsFade)) return;
         if (phase == Phase.END)
         {
+            SoundRequests.Instance?.PlaySe("DECIDE");
             MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
             return;
         }
         SaveSuspended();
+        SoundRequests.Instance?.PlaySe("BACK");
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
     }
 
@@ -303,7 +307,11 @@ public class PazzleMain : Main
         manager?.OnPause(false);
     }
 
-    public void QuitTutorial() => MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    public void QuitTutorial()
+    {
+        SoundRequests.Instance?.PlaySe("BACK");
+        MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    }
 
     public void Reset()
     {

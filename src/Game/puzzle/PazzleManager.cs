@@ -304,6 +304,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         // The achievement events of TrackAchievement go out once attribution exists.
         while (IsLevelUpOpen) yield return null;
         UpdateBlockDigitMax(digit, false);
+        SoundRequests.Instance?.PlaySe("LEVEL_UP");
     }
 
     /// <summary>The block numbers whose achievement a level-up to digit reaches (256 .. 2048).</summary>
@@ -324,6 +325,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         levelUpRoot.SetActive(true);
         levelUpRoot.Transform.LocalScale = new System.Numerics.Vector3(0, 0, 1);
         Engine.Tweening.TransformTweens.Scale(levelUpRoot.Transform, 1f, 0.3f);
+        SoundRequests.Instance?.PlaySe("OPEN");
         pauseRoot?.SetActive(true);
         controller?.SetPause(true, true, false);
     }

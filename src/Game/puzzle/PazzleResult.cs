@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Audio;
 using Engine.Effects;
 using Engine.Tweening;
 using Engine.UI;
@@ -80,7 +79,6 @@ public partial class PazzleResult : Component, IPazzleResult
     Vector2 rankRootPos;
     Vector2 continueTextPos;
     float continueTextSize;
-    AudioSource? se;
     Routine? sequence, watcher;
 
     public bool IsPlay => play;
@@ -103,7 +101,6 @@ public partial class PazzleResult : Component, IPazzleResult
             continueTextSize = continueButtonText.FontSize;
         }
         pazzleMain ??= Scenes.FindFirst<PazzleMain>();
-        se = Object.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
         if (Prefs.HasKey(FIRST_TAP_CONTINUE_KEY)) SaveContinueTipKey();
     }
 
@@ -639,9 +636,5 @@ public partial class PazzleResult : Component, IPazzleResult
         if (finish != null) seq.OnComplete(finish);
     }
 
-    void PlaySe(string id)
-    {
-        var clip = Resources.Load<AudioClip>("Audio/SE/" + id);
-        if (clip != null) se?.PlayOneShot(clip);
-    }
+    static void PlaySe(string id) => SoundRequests.Instance?.PlaySe(id);
 }

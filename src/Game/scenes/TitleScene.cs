@@ -100,6 +100,7 @@ public static class TitleScene
             t.debugRoot = debug;
         });
         tapButton.OnClick.AddListener(main.OnTapStart);
+        TitleDebugPanel.Build(c, debug);
     }
 
     /// <summary>The text follows the language table: the development rows first, the delivered ones once they arrive.</summary>
@@ -143,6 +144,7 @@ public static class TitleScene
                 v.ApplyInstallSettings(settings);
             });
         if (StaticCoroutine.Instance == null) new SceneObject("StaticCoroutine").AddComponent<StaticCoroutine>();
+        SoundTemplates.CreateLive();
         _ = GameModeController.Instance;
         _ = LanguageText.Instance;
         _ = StageDataManager.Instance;
