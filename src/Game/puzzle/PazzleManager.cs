@@ -301,6 +301,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     {
         while (lanes != null && lanes.IsBusyMerge) yield return null;
         OpenLevelUp(digit);
+        CommonUI.Instance?.CheckNetworkUnstable(null);
         // The achievement events of TrackAchievement go out once attribution exists.
         while (IsLevelUpOpen) yield return null;
         UpdateBlockDigitMax(digit, false);

@@ -112,8 +112,8 @@ public static class CommonUIScene
         Card("Panel", p, 960, 920, 1180);
         Lang(Text("Title", p, 540, 520, 820, 160, "", 60, Ink), titleId);
         Lang(Text("Message", p, 540, 720, 800, 220, "", 40, Ink, bold: false), messageId);
-        var terms = TextPage(parent, name + "Terms", "TERMS_OF_USE", "TERMS_OF_USE_BODY");
-        var privacy = TextPage(parent, name + "Privacy", "PRIVACY_POLICY", "PRIVACY_POLICY_BODY");
+        var terms = TextPage(parent, name + "Terms", "TERMS_OF_USE", "TERMS_OF_USE_BODY", "terms");
+        var privacy = TextPage(parent, name + "Privacy", "PRIVACY_POLICY", "PRIVACY_POLICY_BODY", "privacy");
         var termsButton = Button("TermsButton", p, 540, 940, 640, 128, "UI/button_neutral", "", 44,
             () => CommonUI.Instance?.pageController?.OpenSubPage(terms), Pink);
         Lang(termsButton.GetComponentInChildren<Text>(true)!, "TERMS_OF_USE");
@@ -127,17 +127,26 @@ public static class CommonUIScene
     }
 
     /// <summary>
-    /// A page of one text from the language rows (the terms of use, the privacy policy), left with
-    /// the back button.
+    /// The terms of use or the privacy policy, left with the back button: the page of our web
+    /// server in a web view over the card, with the text of the language rows beneath it for when
+    /// the page cannot be loaded.
     /// </summary>
-    static Page TextPage(Transform parent, string name, string titleId, string bodyId)
+    static Page TextPage(Transform parent, string name, string titleId, string bodyId, string webName)
     {
         var page = PageRoot(name, parent);
         var p = page.Transform;
         Card("Panel", p, 1000, 960, 1580);
         Lang(Text("Title", p, 540, 300, 860, 100, "", 56, Ink), titleId);
         Lang(Text("Body", p, 540, 1040, 860, 1340, "", 34, Ink, bold: false, align: TextAnchor.UpperLeft), bodyId);
-        return page.AddComponent<Page>();
+        var web = Node("WebRect", p, 540, 1000, 940, 1560).AddComponent<WebView>(w =>
+        {
+            w.url = "/ja/" + webName + ".html";
+            w.url_en = "/en/" + webName + ".html";
+        });
+        var component = page.AddComponent<Page>();
+        component.Opened += web.Enable;
+        component.Closing += web.Disable;
+        return component;
     }
 
     /// <summary>The settings page frame; its rows come with the settings themselves.</summary>

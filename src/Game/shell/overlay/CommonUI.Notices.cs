@@ -117,6 +117,15 @@ public partial class CommonUI
         return box;
     }
 
+    /// <summary>The version file's forced update: the language's preset box, its store button bound as asked.</summary>
+    public Popup? OpenUpdateDialog(UpdateDialogRequest request)
+    {
+        var layout = request.isJapanese ? PopupLayout.APP_UPDATE_JP : PopupLayout.APP_UPDATE_EN;
+        if (layout.buttons is { Length: > 0 } buttons)
+            buttons[0].buttonData = new PopupButtonData(request.onButton, request.buttonClosesPopup, request.buttonActive);
+        return OpenPopup(layout);
+    }
+
     // ---- network notice ----
 
     public void CheckNetworkUnstable(Action? callback)

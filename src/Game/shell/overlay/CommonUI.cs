@@ -9,7 +9,7 @@ namespace Marvok;
 /// button, footer, the pages, the page back stack that decides what back does, the message-box
 /// factory, the terms agreement, the network notice, the dark-mode introduction and the support mail.
 /// </summary>
-public partial class CommonUI : Component
+public partial class CommonUI : Component, IPageBackStack
 {
     public SceneObject? header;
     public SceneObject? footer;
@@ -29,7 +29,8 @@ public partial class CommonUI : Component
 
     public Main? main;
     public bool canMainBack;
-    public readonly Stack<Func<bool>> pageBackFunctions = new();
+    /// <summary>Last in, first out: the last entry is the top.</summary>
+    public readonly List<Func<bool>> pageBackFunctions = new();
     public bool missionButtonActive;
     public Action? onSelectCalendar, onSelectMedal;
     bool setUp;
@@ -50,12 +51,16 @@ public partial class CommonUI : Component
         if (Transform.Parent == null) Object.KeepAcrossLoads();
         Runtime.Current.Scenes.Loaded += OnSceneChanged;
         backButton?.OnClick.AddListener(OnBack);
+        WebView.PageBackStack = this;
+        VersionConfig.ShowUpdateDialog = static request => Instance?.OpenUpdateDialog(request);
         ActivateBackButton();
     }
 
     protected override void OnDestroy()
     {
-        if (setUp) Runtime.Current.Scenes.Loaded -= OnSceneChanged;
+        if (!setUp) return;
+        Runtime.Current.Scenes.Loaded -= OnSceneChanged;
+        if (ReferenceEquals(WebView.PageBackStack, this)) WebView.PageBackStack = null;
     }
 
     void OnSceneChanged(Scene scene, LoadMode mode)
@@ -159,8 +164,15 @@ public partial class CommonUI : Component
 
     public void RegisterPageBackFunction(Func<bool> f)
     {
-        pageBackFunctions.Push(f);
+        pageBackFunctions.Add(f);
         ActivateBackButton();
+    }
+
+    void IPageBackStack.Push(Func<bool> back) => RegisterPageBackFunction(back);
+
+    void IPageBackStack.Remove(Func<bool> back)
+    {
+        if (pageBackFunctions.Remove(back)) ActivateBackButton();
     }
 
     public void DiscardPageBackFunction()
@@ -172,10 +184,11 @@ public partial class CommonUI : Component
     public bool InvokePageBackFunction()
     {
         if (pageBackFunctions.Count == 0) return false;
-        var f = pageBackFunctions.Peek();
+        var f = pageBackFunctions[^1];
         if (!f()) return false;
-        // The function may have changed the stack; it is the one removed only when still on top.
-        if (pageBackFunctions.Count > 0 && ReferenceEquals(pageBackFunctions.Peek(), f)) pageBackFunctions.Pop();
+        // The function may have changed the stack itself (a web page removes its own entry).
+        int i = pageBackFunctions.LastIndexOf(f);
+        if (i >= 0) pageBackFunctions.RemoveAt(i);
         return true;
     }
 

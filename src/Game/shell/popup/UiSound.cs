@@ -1,8 +1,8 @@
 namespace Marvok;
 
 /// <summary>
-/// The overlay's sound effects by id ("OPEN", "CLOSE", "DECIDE", "SELECT", "BACK"). Until the
-/// sound requests exist they go to the title's sources; <see cref="Played"/> lets a test hear them.
+/// The overlay's sound effects by id ("OPEN", "CLOSE", "DECIDE", "SELECT", "BACK") through the
+/// sound requests; <see cref="Played"/> lets a test hear which ones were asked for.
 /// </summary>
 public static class UiSound
 {
@@ -11,6 +11,6 @@ public static class UiSound
     public static void PlaySe(string id)
     {
         Played?.Invoke(id);
-        TitleSound.PlaySe(id);
+        SoundRequests.Instance?.PlaySe(id);
     }
 }
