@@ -13,6 +13,7 @@ public static class GameSetup
         StageDataManagerTemplate.Register();
         PazzleConfigTemplate.Register();
         PazzleBlockTemplate.Register();
+        PopupTemplate.Register();
         GameMainScene.RegisterBlockTemplate();
         Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
         Engine.Templates.Register(CommonEffectManager.TemplatePath, o =>

@@ -12,7 +12,7 @@ public static class Icons
         ("pause", Sky), ("play", Pink), ("close", Coral), ("cup", Gold), ("crown", Gold), ("star", Gold),
         ("lock", Violet), ("check", Green), ("coin", Gold), ("gift", Pink), ("sound_on", Sky), ("sound_off", Sky),
         ("music_on", Sky), ("music_off", Sky), ("vibration", Sky), ("moon", Violet), ("hammer", Orange),
-        ("bomb", Coral), ("video", Pink),
+        ("bomb", Coral), ("video", Pink), ("wifi_off", Pink), ("sun", Orange), ("mail", Sky),
     ];
 
     static Sdf Speaker() => S.Round(S.Poly((18, 40), (32, 40), (50, 24), (50, 76), (32, 60), (18, 60)), 4);
@@ -78,8 +78,29 @@ public static class Icons
         "hammer" => Hammer(),
         "bomb" => Bomb(),
         "video" => S.Union(S.Subtract(S.RRect(10, 28, 64, 72, 10), S.Round(S.Poly((30, 40), (46, 50), (30, 60)), 1.5f)), S.Round(S.Poly((62, 50), (88, 32), (88, 68)), 4)),
+        "wifi_off" => S.Union(S.Subtract(S.Union(S.Arc(50, 78, 58, 225, 315, 8), S.Arc(50, 78, 38, 225, 315, 8), S.Arc(50, 78, 18, 225, 315, 8), S.Circle(50, 80, 8)),
+            S.Capsule(14, 14, 86, 86, 11)), S.Capsule(18, 18, 82, 82, 5)),
+        "sun" => Sun(),
+        "mail" => S.Union(S.Subtract(S.RRect(12, 24, 88, 76, 8), S.RRect(19, 31, 81, 69, 3)), S.Polyline(6, (16, 30), (50, 56), (84, 30))),
         _ => throw new ArgumentException(name),
     };
+
+    static Sdf Sun()
+    {
+        var parts = new List<Sdf> { S.Circle(50, 50, 20) };
+        for (int i = 0; i < 8; i++)
+            parts.Add(S.Capsule(50, 12, 50, 22, 5).Rotate(50, 50, i * 45));
+        return S.Union(parts.ToArray());
+    }
+
+    /// <summary>A glyph drawn in one colour, for icons shown on white cards.</summary>
+    public static Canvas Tinted(string name, Col col, int size = 180)
+    {
+        var c = new Canvas(size, size);
+        float pad = size * 0.06f;
+        c.Fill(Fit(Shape(name), pad, pad, size - 2 * pad), col);
+        return c;
+    }
 
     static Sdf Gear()
     {

@@ -10,6 +10,8 @@ namespace Marvok;
 public class PazzleFeverEffect : SceneSingleton<PazzleFeverEffect>
 {
     public float locusSec = 0f;
+    /// <summary>The colour a merged block's sparks take while a fever runs.</summary>
+    public Color scoredBlockColor = Color.FromHex(0xFF3DCB);
     public bool playing;
     readonly List<float> loci = new();
     readonly List<Action> arrivals = new();

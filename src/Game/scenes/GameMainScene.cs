@@ -17,6 +17,7 @@ public static class GameMainScene
     public const string SceneName = SceneManagerExt.SCENE_GAME_MAIN;
     public const string BlockTemplatePath = "GameMain/PazzleBlock";
     public const string ScoreAddTemplatePath = "GameMain/ScoreAdd";
+    public const string MergeParticleTemplatePath = "GameMain/BlockParticle";
 
     public const int Lanes = 5;
     public const int Rows = 6;
@@ -53,6 +54,7 @@ public static class GameMainScene
     {
         Scenes.Register(SceneName, Build);
         Templates.Register(ScoreAddTemplatePath, o => BuildScoreAdd(o), "ScoreAdd");
+        Templates.Register(MergeParticleTemplatePath, o => MergeBurst(o), "BlockParticle");
     }
 
     public static void RegisterBlockTemplate() =>
@@ -101,7 +103,8 @@ public static class GameMainScene
         public Image[] laneFlashes = null!;
         public SceneObject neonRing = null!, blocks = null!;
         public Image[] neonImages = null!;
-        public List<ParticleSystem> bursts = null!;
+        public SceneObject effects = null!;
+        public ParticleSystem blockParticle = null!;
         public ButtonPressExt touchPlane = null!;
         public SceneObject scoreAdds = null!, chain = null!;
         public PazzleScoreAdd scoreAddRes = null!;
@@ -231,8 +234,10 @@ public static class GameMainScene
         p.neonImages = NeonRing(p.neonRing, BoardWidth + 24, h + 24);
         p.blocks = Node("Blocks", c, LaneCenterX(0), RowCenterY(0), 0, 0);
         var effects = Node("Effects", c, LaneCenterX(0), RowCenterY(0), 0, 0);
-        p.bursts = new List<ParticleSystem>();
-        for (int i = 0; i < 6; i++) p.bursts.Add(MergeBurst(Node("MergeBurst" + i, effects.Transform, LaneCenterX(0), RowCenterY(0), 10, 10)));
+        p.effects = effects;
+        var particle = Templates.Get(MergeParticleTemplatePath)!.Instantiate(effects.Transform);
+        particle.Name = "BlockParticle";
+        p.blockParticle = particle.GetComponent<ParticleSystem>()!;
         // The plane is centred on the canvas: touches are measured from the canvas centre.
         p.touchPlane = Node("TouchPlane", c, 540, 960, BoardWidth, 1340).AddComponent<ButtonPressExt>();
     }
@@ -284,13 +289,22 @@ public static class GameMainScene
         p.pause = Node("Pause", c, 540, 960, 1080, 1920, active: false);
         p.pauseMask = Node("PauseMask", p.pause.Transform, 540, 960, 1080, 1920);
         Picture(p.pauseMask, null, new Color(0.1f, 0.07f, 0.14f, 0.55f), raycast: true);
-        p.pauseWindow = Node("PauseWindow", p.pause.Transform, 540, 930, 820, 760, active: false);
+        // The window sits high so the medium-rectangle advert has its slot below it.
+        p.pauseWindow = Node("PauseWindow", p.pause.Transform, 540, 960, 1080, 1920, active: false);
         var w = p.pauseWindow.Transform;
-        Picture(p.pauseWindow, "UI/panel_shadow", sliced: true);
-        Image("Card", w, 540, 930, 780, 720, "UI/panel", sliced: true, raycast: true);
-        Text("Title", w, 540, 680, 700, 100, LanguageText.Get("PAUSE_TITLE"), 64, Ink, wrap: false);
-        PillButton("PlayButton", w, 540, 900, 520, "UI/button_primary", LanguageText.Get("PAUSE_PLAY"), Color.White, () => Scenes.FindFirst<PazzleMain>()?.OnPlay());
-        PillButton("HomeButton", w, 540, 1080, 520, "UI/button_neutral", LanguageText.Get("PAUSE_HOME"), Ink, () => Scenes.FindFirst<PazzleMain>()?.OnHome(false));
+        Image("WindowShadow", w, 540, 600, 820, 680, "UI/panel_shadow", sliced: true);
+        Image("Card", w, 540, 592, 780, 640, "UI/panel", sliced: true, raycast: true);
+        Text("Title", w, 540, 380, 560, 100, LanguageText.Get("PAUSE_TITLE"), 64, Ink, wrap: false);
+        var view = p.pauseWindow.AddComponent<PazzlePauseMRecView>();
+        var setting = Node("SettingButton", w, 840, 380, 110, 110);
+        Clickable(setting, Picture(setting, "Icons/settings_button", raycast: true), () => view.OnSetting());
+        PillButton("PlayButton", w, 540, 580, 520, "UI/button_primary", LanguageText.Get("PAUSE_PLAY"), Color.White, () => view.OnPlay());
+        PillButton("HomeButton", w, 540, 760, 520, "UI/button_neutral", LanguageText.Get("PAUSE_HOME"), Ink, () => view.OnHome());
+        // The advert manager draws the medium rectangle here; the frame shows only while it does.
+        var slot = Node("MRecSlot", w, 540, 1310, 900, 750, active: false);
+        Picture(slot, "UI/panel", new Color(0.85f, 0.85f, 0.85f, 0.9f), sliced: true);
+        Text("AdMark", slot.Transform, 540, 1310, 600, 60, "AD", 36, new Color(0.45f, 0.45f, 0.45f, 1), wrap: false);
+        view.adDummy = slot;
         p.pauseTap = Node("PauseTap", p.pause.Transform, 540, 960, 1080, 1920, active: false);
         var tapText = Text("TapText", p.pauseTap.Transform, 540, 960, 900, 120, LanguageText.Get("PAUSE_TAP"), 64, Color.White, wrap: false);
         tapText.OutlineWidth = 4;
@@ -358,8 +372,15 @@ public static class GameMainScene
             m.levelUpBlock = p.levelUpImage;
             m.touchManager = p.touch;
         });
+        p.effects.AddComponent<PazzleEffectManager>(e =>
+        {
+            e.blockParticle = p.blockParticle;
+            e.blockParticleRes = Templates.Get(MergeParticleTemplatePath);
+        });
+        canvas.AddComponent<PazzleDialog>();
         GameMainResultScreen.Build();
-        var main = canvas.AddComponent<PazzleMain>();
+        // The overlay's header over this scene (settings page, terms) is white with dark icons.
+        var main = canvas.AddComponent<PazzleMain>(m => { m.rootHeaderColor = Color.White; m.rootHeaderIconColor = Ink; });
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
         canvas.AddComponent<GameMainView>(v =>
         {
@@ -373,7 +394,6 @@ public static class GameMainScene
             v.neonImages = p.neonImages;
             v.gaugeGlow = p.gaugeGlow;
             v.feverLabel = p.feverLabel;
-            v.bursts = p.bursts;
             v.laneFlashes = p.laneFlashes;
         });
     }
@@ -410,9 +430,10 @@ public static class GameMainScene
         return list.ToArray();
     }
 
-    /// <summary>A burst of soft sparks played at a merged block in its colour.</summary>
+    /// <summary>A burst of soft sparks played at a merged block in its colour; the effect manager keeps a pool of them.</summary>
     static ParticleSystem MergeBurst(SceneObject o)
     {
+        o.RectTransform.SizeDelta = new Vector2(10, 10);
         var p = o.AddComponent<ParticleSystem>(p =>
         {
             p.PlayOnAwake = false;
@@ -427,6 +448,7 @@ public static class GameMainScene
             p.Gravity = new Vector3(0, -600f, 0);
             p.Sprite = Sprite("UI/sparkle");
             p.MaxParticles = 40;
+            p.Bursts.Add(new Burst(0f, 14));
         });
         o.AddComponent<EffectGraphic>();
         return p;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.Effects;
 using Engine.UI;
 
 namespace Marvok;
@@ -24,7 +23,6 @@ public class GameMainView : SceneSingleton<GameMainView>
     public Image[] neonImages = Array.Empty<Image>();
     public Image? gaugeGlow;
     public Text? feverLabel;
-    public List<ParticleSystem> bursts = new();
     public Image[] laneFlashes = Array.Empty<Image>();
     /// <summary>Seconds the fever look takes to come and go.</summary>
     public float feverFadeSec = 0.4f;
@@ -34,7 +32,6 @@ public class GameMainView : SceneSingleton<GameMainView>
     public long bestScore;
     /// <summary>0 normal look .. 1 full fever look.</summary>
     public float feverLook;
-    int nextBurst;
     long shownBest = -1;
 
     PazzleScore? score;
@@ -95,17 +92,6 @@ public class GameMainView : SceneSingleton<GameMainView>
         }
         if (bestLabel != null) bestLabel.Color = Color.Lerp(bestColor, new Color(1, 1, 1, 0.8f), k);
         if (gaugeGlow != null) gaugeGlow.Color = gaugeGlow.Color.WithAlpha(k * (0.5f + 0.4f * pulse));
-    }
-
-    /// <summary>Sparks at a merged block, in its colour.</summary>
-    public void PlayBurst(PazzleBlock block)
-    {
-        if (bursts.Count == 0 || !SceneObject.IsLive(block)) return;
-        var p = bursts[nextBurst++ % bursts.Count];
-        if (!p.IsAlive) return;
-        p.Transform.Position = block.Transform.Position;
-        p.SetColor(Color.Lerp(block.GetColor(), Color.White, 0.3f));
-        p.Emit(14);
     }
 
     public static string Format(long v) => v.ToString(CultureInfo.InvariantCulture);

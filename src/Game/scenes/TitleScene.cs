@@ -150,6 +150,8 @@ public static class TitleScene
         _ = StageDataManager.Instance;
         _ = BundleDataManager.Instance;
         if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
+        // Above the scenes and below the fade; a second visit to the title finds it and builds none.
+        if (CommonUI.Instance == null) CommonUIScene.Build();
         CloudServices();
     }
 
