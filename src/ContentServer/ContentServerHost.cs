@@ -16,6 +16,10 @@ public sealed class ContentServerOptions
     public byte[] BootKey { get; set; } = Array.Empty<byte>();
     public string AuthBootPath { get; set; } = "/auth/boot";
     public string AuthRefreshTokenPath { get; set; } = "/auth/refresh";
+    /// <summary>Path of the remote-configuration document; empty serves none.</summary>
+    public string RemoteConfigPath { get; set; } = "/remote-config";
+    /// <summary>Full fetches of the remote configuration allowed per minute before 429 (0: no limit).</summary>
+    public int RemoteConfigFetchesPerMinute { get; set; } = 60;
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
     /// <summary>How long an issued token may be refreshed.</summary>
@@ -32,6 +36,7 @@ public sealed class ContentServerOptions
         BootKey = s.BootKeyBytes(),
         AuthBootPath = s.authBootPath,
         AuthRefreshTokenPath = s.authRefreshTokenPath,
+        RemoteConfigPath = s.remoteConfigPath,
     };
 }
 
@@ -104,6 +109,7 @@ public static class ContentServerHost
 
         var files = new ContentFiles(root);
         var auth = new AuthEndpoints(options.BootKey, options.TokenLifetime, options.MaxTokens, options.Time);
+        var remoteConfig = new RemoteConfigEndpoint(root, options.RemoteConfigFetchesPerMinute);
         options.Before?.Invoke(app);
         app.Run(async ctx =>
         {
@@ -113,6 +119,7 @@ public static class ContentServerHost
                 if (path == options.AuthBootPath) { await auth.Boot(ctx); return; }
                 if (path == options.AuthRefreshTokenPath) { await auth.Refresh(ctx); return; }
             }
+            if (!string.IsNullOrEmpty(options.RemoteConfigPath) && path == options.RemoteConfigPath) { await remoteConfig.Handle(ctx); return; }
             await files.Handle(ctx);
         });
 

@@ -83,6 +83,11 @@ public sealed class ContentLaunch : IAsyncDisposable
         cipherSalt = Salt,
         authBootKey = Convert.ToBase64String(LoopbackServer.BootKey),
         storeUrl = "https://store.example/marvok",
+        attributionAppToken = "launchtoken1",
+        attributionSecessionAgreeEvent = "lagree",
+        attributionSecessionTutorialEvent = "ltutor",
+        attributionActivationNextdayEvent = "lnextd",
+        attributionAchievementEvents = new[] { "l256ev", "l512ev", "l1kevt", "l2kevt" },
     }.WithContentUrl(contentUrl ?? Server.BaseUrl);
 
     /// <summary>

@@ -16,7 +16,7 @@ public sealed class TitleDebugPanel : Component
     public Text? remoteConfigText;
     public DebugButtonCustom? buttons;
 
-    /// <summary>The remote-configuration state lines; none until that manager exists.</summary>
+    /// <summary>The remote-configuration state lines; the remote configuration's own unless a test sets others.</summary>
     public static Func<string>? RemoteConfigStateStrings;
     /// <summary>Asks the advertising identifier: (id, tracking enabled, error text); none until the advert SDK offers it.</summary>
     public static Action<Action<string, bool, string>>? RequestAdvertisingIdentifier;
@@ -77,7 +77,7 @@ public sealed class TitleDebugPanel : Component
     {
         remoteConfigRoot?.SetActive(active);
         if (active && remoteConfigText != null)
-            remoteConfigText.Content = RemoteConfigStateStrings?.Invoke() ?? "remote configuration: not available in this build";
+            remoteConfigText.Content = (RemoteConfigStateStrings ?? FirebaseRemoteConfigManager.GetStateStrings)();
     }
 
     public void OnDebugIdfa()

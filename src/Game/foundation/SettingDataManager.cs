@@ -18,6 +18,9 @@ public class SettingDataManager : Component
     /// </summary>
     public static IRemoteSettingDefaults? RemoteDefaults { get; set; }
 
+    /// <summary>The remote configuration of the run unless another source is set.</summary>
+    static IRemoteSettingDefaults Remote => RemoteDefaults ?? FirebaseRemoteConfigManager.SettingDefaults;
+
     static readonly ManagerSlot<SettingDataManager> instance = new();
 
     public bool bgm;
@@ -53,9 +56,9 @@ public class SettingDataManager : Component
     // A stored switch is never overwritten; a remote default is stored once the fetch has completed.
     IEnumerator WaitRemoteDefaultVib()
     {
-        while (RemoteDefaults is not { FetchCompleted: true }) yield return null;
+        while (Remote is not { FetchCompleted: true }) yield return null;
         if (Prefs.HasKey(KEY_VIB)) yield break;
-        if (RemoteDefaults.TryGetBool(REMOTE_KEY_DEFAULT_VIB, out var remote)) Vib = remote;
+        if (Remote.TryGetBool(REMOTE_KEY_DEFAULT_VIB, out var remote)) Vib = remote;
     }
 
     public static bool Bgm { get => Instance?.bgm ?? false; set => Set(KEY_BGM, value, m => m.bgm = value); }

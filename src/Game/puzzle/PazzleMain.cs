@@ -92,6 +92,7 @@ public class PazzleMain : Main
             // A restored fever has its own music already.
             if (PazzleFever.Current is not { IsFever: true }) SoundRequests.Instance?.PlayBgm("MAIN");
             fadeManager.FadeIn(null, 0);
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Puzzle"));
         }
         else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
     }
@@ -290,7 +291,14 @@ public class PazzleMain : Main
 
     public void ContinueGame()
     {
-        manager?.Continue(() => continueCount++);
+        manager?.Continue(() =>
+        {
+            continueCount++;
+            // The overlay's mission button joins this step once the overlay exists.
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
+                Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
+                Sdk.EventParameter.Of("continue_no", (long)continueCount));
+        });
     }
 
     public void NewGame()

@@ -8,7 +8,7 @@ namespace Marvok;
 
 /// <summary>
 /// The first scene "Title": the persistent managers (fade, play mode, cipher settings, version
-/// file, routine host, language texts, stages, bundle data, downloaded content) and the title screen with its logo, drifting tiles, tap prompt, version label
+/// file, routine host, language texts, stages, bundle data, downloaded content, cloud services, attribution) and the title screen with its logo, drifting tiles, tap prompt, version label
 /// and the loading and no-network cards.
 /// </summary>
 public static class TitleScene
@@ -152,6 +152,26 @@ public static class TitleScene
         if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
         // Above the scenes and below the fade; a second visit to the title finds it and builds none.
         if (CommonUI.Instance == null) CommonUIScene.Build();
+        CloudServices();
+    }
+
+    /// <summary>The cloud services (analytics, messaging, remote configuration under one start-up), then attribution.</summary>
+    internal static void CloudServices()
+    {
+        if (FirebaseManager.Instance == null)
+        {
+            var root = new SceneObject("FirebaseManager");
+            var analytics = new SceneObject("FirebaseAnalyticsManager", root.Transform).AddComponent<FirebaseAnalyticsManager>();
+            var messaging = new SceneObject("FirebaseMessagingManager", root.Transform).AddComponent<FirebaseMessagingManager>();
+            var remote = new SceneObject("FirebaseRemoteConfigManager", root.Transform).AddComponent<FirebaseRemoteConfigManager>();
+            root.AddComponent<FirebaseManager>(m =>
+            {
+                m.firebaseAnalytics = analytics;
+                m.firebaseMessaging = messaging;
+                m.firebaseRemoteConfig = remote;
+            });
+        }
+        if (AdjustController.Instance == null) new SceneObject("AdjustController").AddComponent<AdjustController>();
     }
 }
 

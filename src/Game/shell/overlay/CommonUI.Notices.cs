@@ -77,7 +77,8 @@ public partial class CommonUI
     public void AgreeTermsAndPolicy()
     {
         Prefs.SetInt(KEY_AGREEMENT, 1);
-        // The once-per-install attribution and analytics events of the agreement go out here once those services exist.
+        if (AdjustController.TrackOnce(AdjustConstants.SecessionAgreeEvent, "Adjust_SecessionAgreeEvent", false))
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.SecessionAgree);
         Prefs.Save();
         AgreeTermsAndPolicyUpdated();
     }
@@ -185,7 +186,7 @@ public partial class CommonUI
     {
         if (!Prefs.HasKey(PREF_DARKMODE_INFO_OPEN) && darkModeInfoRoot != null)
         {
-            // The "screen_view_start" event (screen_name "DarkMode") goes out here once analytics exist.
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "DarkMode"));
             darkModeInfoRoot.SetActive(true);
             if (darkModeWindow != null)
             {
@@ -225,10 +226,15 @@ public partial class CommonUI
     /// <summary>The fever tip or the day's missions follow the intro once they exist.</summary>
     public void ShowPopupAfterDm() { }
 
-    /// <summary>The once-a-day theme report; sent once analytics exist.</summary>
+    /// <summary>Whether the dark theme is on (answered by the themes once they exist).</summary>
+    public static Func<bool>? IsDarkTheme;
+
+    /// <summary>The theme report, at most once a day and never before the intro was shown.</summary>
     public void LoggingSelectMode()
     {
         if (!Prefs.HasKey(PREF_DARKMODE_INFO_OPEN)) return;
+        bool dark = IsDarkTheme?.Invoke() ?? selectDarkMode;
+        FirebaseEvent.LogToday(PREF_MODE_LOG_KEY, dark ? FirebaseEvent.ModeDark : FirebaseEvent.ModeNormal);
     }
 
     public static void DeleteDarkModeOpenKey()

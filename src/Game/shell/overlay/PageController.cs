@@ -64,7 +64,7 @@ public class PageController : Component
     /// <summary>Shows the page over the current one; the old one vanishes once the new one is in.</summary>
     public Page? OpenPage(Page page)
     {
-        // The analytics screen view of the page's name goes out here once analytics exist.
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", page.Object.Name));
         var previous = CurrentPage;
         currentPage = page;
         if (seq is { IsActive: true }) seq.Kill();
@@ -154,8 +154,8 @@ public class PageController : Component
         Ui?.OpenPopup(layout);
     }
 
-    /// <summary>Bound to buttons with their event names; the analytics sink joins here once it exists.</summary>
-    public void LogEventOnTapPage(string eventName) => Debug.Log("LogEventOnTapPage " + eventName);
+    /// <summary>Bound to buttons with their event names.</summary>
+    public void LogEventOnTapPage(string eventName) => FirebaseAnalyticsManager.LogEvent(eventName);
 
     public void TrackOpenFirstHowtoEvent() { }
 }
