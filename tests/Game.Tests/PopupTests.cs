@@ -61,6 +61,13 @@ public class PopupTests
         Assert.True(rects[0].Y > rects[1].Y && rects[1].Y > rects[2].Y);
         var card = UISystem.GetScreenRect(box.boxImage!.RectTransform);
         Assert.All(rects, r => Assert.True(r.Y >= card.Y && r.YMax <= card.YMax));
+        // Each label is drawn on its own button.
+        foreach (var c in box.buttonsParent.Children)
+        {
+            var b = UISystem.GetScreenRect(c.Object.RectTransform);
+            var label = UISystem.GetScreenRect(c.Object.GetComponent<PopupButton>()!.label!.RectTransform);
+            Assert.True(b.Contains(label.Center), $"label at {label.Center} outside its button {b}");
+        }
         Assert.True(UISystem.GetScreenRect(box.message.RectTransform).Y > rects[0].YMax);
     }
 
@@ -124,6 +131,17 @@ public class PopupTests
         f.Host.RunSeconds(0.4f);
         Assert.Equal(staysOpen, box.IsAlive);
         Assert.Equal(nullData ? 0 : 2, ran);
+    }
+
+    [Fact]
+    public void The_dim_covers_the_whole_screen_under_the_card()
+    {
+        using var f = new OverlayFixture();
+        var box = f.Ui.OpenPopup(PopupLayout.CACHE_CLEAR)!;
+        f.Host.RunSeconds(0.4f);
+        var dim = OverlayFixture.ScreenRect(box.mask!);
+        Assert.True(dim.XMin <= 0 && dim.YMin <= 0 && dim.XMax >= f.Host.Screen.Width && dim.YMax >= f.Host.Screen.Height, dim.ToString());
+        Assert.True(box.mask!.Enabled && box.mask.Color.A >= 0.5f);
     }
 
     [Fact]

@@ -35,6 +35,8 @@ public static class CommonUIScene
         var headerBg = Picture(header, null, Color.White, raycast: true);
         var (back, backIcon) = HeaderButton("BackButton", header.Transform, 80, "Icons/back", () => CommonUI.Instance?.OnBack());
         var (home, homeIcon) = HeaderButton("HomeButton", header.Transform, 860, "Icons/home", () => CommonUI.Instance?.OnSelectHome());
+        // Shown by the scenes that want it, never over the terms.
+        home.Object.SetActive(false);
         var (setting, settingIcon) = HeaderButton("SettingButton", header.Transform, 1000, "Icons/settings", () =>
         {
             var ui = CommonUI.Instance;
@@ -110,7 +112,7 @@ public static class CommonUIScene
         var page = PageRoot(name, parent);
         var p = page.Transform;
         Card("Panel", p, 960, 920, 1180);
-        Lang(Text("Title", p, 540, 520, 820, 160, "", 60, Ink), titleId);
+        Lang(Text("Title", p, 540, 520, 840, 160, "", 52, Ink), titleId);
         Lang(Text("Message", p, 540, 720, 800, 220, "", 40, Ink, bold: false), messageId);
         var terms = TextPage(parent, name + "Terms", "TERMS_OF_USE", "TERMS_OF_USE_BODY", "terms");
         var privacy = TextPage(parent, name + "Privacy", "PRIVACY_POLICY", "PRIVACY_POLICY_BODY", "privacy");
@@ -164,7 +166,7 @@ public static class CommonUIScene
     static SceneObject NetworkNotice(Transform c)
     {
         var root = Node("NetworkUnstable", c, 540, 960, 1080, 1920, active: false);
-        Picture(root, null, new Color(0, 0, 0, 0.5f), raycast: true);
+        Picture(root, "UI/dim", PopupTemplate.Dim, raycast: true);
         // The window is the root's first child: the notice scales it.
         var window = Node("Window", root.Transform, 540, 960, 880, 760);
         var w = window.Transform;
@@ -180,7 +182,7 @@ public static class CommonUIScene
     static (SceneObject root, Transform window, ButtonSwitcher normal, ButtonSwitcher dark) DarkModeInfo(Transform c)
     {
         var root = Node("DarkModeInfo", c, 540, 960, 1080, 1920, active: false);
-        Picture(root, null, new Color(0, 0, 0, 0.5f), raycast: true);
+        Picture(root, "UI/dim", PopupTemplate.Dim, raycast: true);
         var window = Node("Window", root.Transform, 540, 960, 920, 1040);
         var w = window.Transform;
         Card("Panel", w, 960, 880, 1000);
@@ -199,9 +201,9 @@ public static class CommonUIScene
         var node = Node(name + "Choice", parent, x, 990, 340, 420);
         var frame = Picture(node, "UI/choice_off", sliced: true, raycast: true);
         var button = Clickable(node, frame, () => CommonUI.Instance?.OnSelectDarkMode(darkChoice));
-        Image("Preview", node.Transform, x, 960, 280, 300, "UI/panel", preview, sliced: true);
-        Image("Icon", node.Transform, x, 920, 150, 150, icon);
-        Lang(Text("Label", node.Transform, x, 1060, 280, 70, "", 40, ink, wrap: false), labelId);
+        Image("Preview", node.Transform, x, 990, 290, 360, "UI/panel", preview, sliced: true);
+        Image("Icon", node.Transform, x, 950, 160, 160, icon);
+        Lang(Text("Label", node.Transform, x, 1100, 280, 70, "", 40, ink, wrap: false), labelId);
         return node.AddComponent<ButtonSwitcher>(s =>
         {
             s.spriteOn = Sprite("UI/choice_on");
