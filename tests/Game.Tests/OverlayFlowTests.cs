@@ -123,4 +123,27 @@ public class OverlayLaunchTests
         Assert.True(box.IsAlive && box.IsOpen);
         Assert.False(Scenes.FindFirst<TitleMain>()!.MoveSceneEnabled);
     }
+
+    [Fact]
+    public async Task The_cache_clear_asks_with_its_box_and_loading_starts_again_when_it_closes()
+    {
+        await using var c = await ContentLaunch.StartAsync();
+        var host = c.LaunchApp();
+        var title = Scenes.FindFirst<TitleMain>()!;
+        Assert.True(c.Until(() => title.MoveSceneEnabled));
+        int before = c.BundleRequests;
+        title.OnCacheClear();
+        Assert.False(title.MoveSceneEnabled);
+        var box = Scenes.FindFirst<Popup>()!;
+        Assert.Equal(LanguageText.Get("MSG_CACHE_NEW"), box.message!.Content);
+        Assert.True(host.RunUntil(() => FadeManager.Instance is { IsFade: false } && box.IsOpen, 120));
+        host.RunSeconds(0.4f);
+        host.RunFrames(30);
+        // Nothing loads while the box asks.
+        Assert.False(title.loadingRoot!.ActiveSelf);
+        host.Tap(OverlayFixture.ScreenRect(box.buttonsParent!.Children.Single().Object.GetComponent<PopupButton>()!).Center);
+        Assert.True(c.Until(() => title.MoveSceneEnabled));
+        Assert.True(c.BundleRequests > before);
+        Assert.False(box.IsAlive);
+    }
 }

@@ -364,3 +364,68 @@ public class PuzzleOverlayTests
         finally { AdvertManager.Current = null; }
     }
 }
+
+public class TermsTests
+{
+    static VersionConfig Version(int terms)
+    {
+        var v = new SceneObject("VersionConfig").AddComponent<VersionConfig>();
+        v.termsUpdateVersion = terms;
+        v.downloadWait = false;
+        return v;
+    }
+
+    [Theory]
+    // agreed, stored version (-1: absent), version file's version, page expected
+    [InlineData(false, -1, 0, "FirstStartPage")]
+    [InlineData(true, -1, 0, null)]
+    [InlineData(true, -1, -1, null)]
+    [InlineData(true, 1, 1, null)]
+    [InlineData(true, 1, 2, "TermsAgreePage")]
+    [InlineData(true, -1, 1, "TermsAgreePage")]
+    public void The_first_start_step_shows_the_terms_page_the_install_needs_and_agreeing_stores_the_version(bool agreed, int stored, int fileVersion, string? page)
+    {
+        using var f = new OverlayFixture();
+        var v = Version(fileVersion);
+        f.Host.RunFrame();
+        if (agreed) Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        if (stored >= 0) Prefs.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, stored);
+        int after = 0;
+        f.Ui.OpenFirstStartPage(() => after++);
+        f.Host.RunSeconds(0.3f);
+        var pc = f.Ui.pageController!;
+        Assert.Equal(page, pc.CurrentPage?.Object.Name);
+        Assert.Equal(page == null ? 1 : 0, after);
+        if (page == null) return;
+        // The first start shows the header it needs without the page buttons.
+        Assert.Equal(page == "FirstStartPage", f.Ui.header!.ActiveSelf);
+        if (page == "FirstStartPage") f.Ui.OnAgreeFirstStart();
+        else f.Ui.OnAgreeTermsUpdate();
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(1, after);
+        Assert.Null(pc.CurrentPage);
+        Assert.Equal(1, Prefs.GetInt(CommonUI.KEY_AGREEMENT));
+        Assert.Equal(fileVersion, Prefs.GetInt(CommonUI.KEY_TERMS_UPDATE_VER));
+        Assert.False(f.Ui.NeedFirstStartPage());
+        Assert.False(CommonUI.IsTermsUpdate());
+        Assert.False(f.Ui.header.ActiveSelf);
+    }
+}
+
+public class LevelUpNoticeTests
+{
+    [Theory]
+    [InlineData(Reachability.NotReachable, true)]
+    [InlineData(Reachability.ViaCarrier, false)]
+    public void A_level_up_offline_brings_the_network_notice_with_the_window(Reachability net, bool notice)
+    {
+        using var f = new GameMainFixture(GameMode.Normal, false, new[] { 6, 0, 0 });
+        var ui = CommonUIScene.Build();
+        f.Host.App.InternetReachability = net;
+        f.Host.RunFrames(3);
+        f.Manager.CheckLevelUp(7);
+        f.Host.RunFrames(3);
+        Assert.True(f.Manager.IsLevelUpOpen);
+        Assert.Equal(notice, ui.networkUnstableRoot!.ActiveSelf);
+    }
+}
