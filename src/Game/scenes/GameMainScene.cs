@@ -379,6 +379,7 @@ public static class GameMainScene
         });
         canvas.AddComponent<PazzleDialog>();
         GameMainResultScreen.Build();
+        GameMainRankingResultScreen.Build();
         // The overlay's header over this scene (settings page, terms) is white with dark icons.
         var main = canvas.AddComponent<PazzleMain>(m => { m.rootHeaderColor = Color.White; m.rootHeaderIconColor = Ink; });
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
