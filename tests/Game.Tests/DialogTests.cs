@@ -134,4 +134,21 @@ public class DialogTests
         if (template) Assert.Equal(withComponent ? 0 : 1, copies[0].SiblingIndex);
         Assert.Equal("Dialog/LoginBonusRestore", DialogManager.TemplatePathOf(DialogEnum.LoginBonusRestore));
     }
+
+    [Fact]
+    public void A_dialog_registered_with_the_shared_frame_opens_with_its_card_and_component()
+    {
+        using var f = new OverlayFixture();
+        DialogTemplate.Register(DialogEnum.LoginBonusSurpriseAchieve, 900, 1200, (o, card) =>
+        {
+            SceneUi.Text("Body", card, 540, 960, 800, 100, "hello", 40);
+            o.AddComponent<CountingDialog>();
+        });
+        var d = Scenes.FindFirst<DialogManager>()!.OpenDialog<CountingDialog>(DialogEnum.LoginBonusSurpriseAchieve)!;
+        f.Host.RunFrame();
+        var card = d.Transform.Children.Single(c => c.Object.Name == "Card");
+        Assert.Equal("hello", card.Children.Single().Object.GetComponent<Engine.UI.Text>()!.Content);
+        Assert.True(OverlayFixture.ScreenRect(d).Contains(OverlayFixture.ScreenRect(card.Object.GetComponent<Engine.UI.Image>()!).Center));
+        Assert.True(d.CanOpen());
+    }
 }
