@@ -8,7 +8,7 @@ namespace App;
 /// Starts the game in the window: normally the title (and --scene NAME, --open-result as the game
 /// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
 /// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause, and over the common
-/// overlay --demo terms|termspage|darkmode|network|rewardfail|pause-ad.
+/// overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad.
 /// </summary>
 public static class GameStart
 {
@@ -44,7 +44,7 @@ public static class GameStart
         if (Option(args, "--mode") == "ranking") gmc.StartRankingGame();
         else gmc.StartNormalGame();
 
-        if (demo is "terms" or "termspage" or "darkmode" or "network" or "rewardfail" or "pause-ad")
+        if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad")
         {
             // As the title would have it: the overlay above the puzzle, the terms agreed unless they are the screen.
             CommonUIScene.Build();
@@ -125,6 +125,11 @@ public static class GameStart
             if (demo == "levelup") manager.OpenLevelUp(10);
             if (demo is "pause" or "pause-ad") Scenes.FindFirst<PazzleMain>()?.OnPause();
             if (demo == "network") CommonUI.Instance?.OpenNetworkUnstable(null);
+            if (demo == "settings")
+            {
+                Scenes.FindFirst<PazzleMain>()?.OnPause();
+                manager.pauseWindow?.GetComponent<PazzlePauseMRecView>()?.OnSetting();
+            }
             if (demo == "termspage" && Scenes.FindObject("FirstStartPageTerms")?.GetComponent<Page>() is { } terms)
                 CommonUI.Instance?.pageController?.OpenSubPage(terms);
         }
