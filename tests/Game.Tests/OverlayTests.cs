@@ -338,10 +338,10 @@ public class PuzzleOverlayTests
     public void The_pause_window_shows_the_advert_only_when_one_was_loaded_and_again_after_settings(bool withManager, bool loaded)
     {
         var ads = withManager ? new MRec(loaded) : null;
-        AdvertManager.Current = ads;
         try
         {
             using var f = new GameMainFixture(GameMode.Normal, false, new[] { 6, 0, 0 });
+            AdvertManager.Current = ads;
             var overlay = CommonUIScene.Build();
             Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
             f.Host.RunFrames(3);
