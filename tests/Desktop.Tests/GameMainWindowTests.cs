@@ -41,7 +41,8 @@ public sealed class GameMainWindowTests : IDisposable
     [SkippableFact]
     public void The_board_shows_lane_columns_tiles_in_their_hues_and_the_score()
     {
-        var img = Shot("540x960", "--demo-board");
+        // A fixed frame time: where the falling block is at frame 60 must not hang on how busy the machine is.
+        var img = Shot("540x960", "--demo-board", "--frame-time", "0.016666668", "--seed", "7");
         var area = Letterbox.Fit(540, 960);
         // The empty top row: each lane is darker than the gap beside it.
         for (int lane = 0; lane < 4; lane++)

@@ -6,7 +6,7 @@ namespace Marvok;
 
 /// <summary>
 /// The dressing of the puzzle screen that no rule reads: the mode and best-score labels, the
-/// light fever look (dark surround, pulsing neon ring, glowing gauge) and the merge sparks.
+/// light fever look (dark surround, glowing gauge); the lamps and trails are the fever effect's.
 /// </summary>
 public class GameMainView : SceneSingleton<GameMainView>
 {
@@ -19,8 +19,6 @@ public class GameMainView : SceneSingleton<GameMainView>
     Color scoreColor, scoreOutline, bestColor;
     public Image? feverBackground;
     public Image? vignette;
-    public SceneObject? neonRing;
-    public Image[] neonImages = Array.Empty<Image>();
     public Image? gaugeGlow;
     public Text? feverLabel;
     public Image[] laneFlashes = Array.Empty<Image>();
@@ -88,15 +86,7 @@ public class GameMainView : SceneSingleton<GameMainView>
     {
         if (feverBackground != null) feverBackground.Color = feverBackground.Color.WithAlpha(k);
         if (vignette != null) vignette.Color = vignette.Color.WithAlpha(0.85f * k);
-        neonRing?.SetActive(k > 0f);
         float pulse = 0.55f + 0.45f * MathF.Sin(t * MathF.PI * 2f * 1.5f);
-        for (int i = 0; i < neonImages.Length; i++)
-        {
-            // Glows breathe against each other; the thin lines stay bright.
-            bool line = i >= neonImages.Length / 2;
-            float a = line ? 0.95f : (i % 2 == 0 ? pulse : 1.1f - pulse);
-            neonImages[i].Color = neonImages[i].Color.WithAlpha(Math.Clamp(a, 0f, 1f) * k);
-        }
         var glass = new Color(0.16f, 0.12f, 0.3f, 0.55f);
         for (int i = 0; i < panels.Length && i < panelColors.Length; i++) panels[i].Color = Color.Lerp(panelColors[i], glass, k);
         if (scoreLabel != null)
