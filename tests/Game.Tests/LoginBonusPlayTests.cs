@@ -33,6 +33,10 @@ public class LoginBonusPlayTests
             Host.Clock.Set(Day1);
             LoginBonusPlacement.LOGIN_BONUS_SETTING.settings = Milestones();
             FadePlane.Create(covered: true);
+            // The title's overlay, on an installation past the terms and the dark-mode intro.
+            CommonUIScene.Build();
+            Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+            Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
             LoginBonusTemplates.CreateManagers();
             AdvertManager.Current = Ads;
         }
@@ -222,6 +226,10 @@ public class LoginBonusPlayTests
         var host = c.LaunchApp();
         host.Clock.Set(Day1);
         Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true && FirebaseRemoteConfigManager.FetchCompleted));
+        // An installation that has agreed to the current terms and seen the dark-mode intro.
+        Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        Prefs.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, VersionConfig.Instance!.TermsUpdateVersion);
+        Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
         Scenes.FindFirst<TitleMain>()!.OnTapStart();
         Assert.True(c.Until(() => Scenes.FindFirst<PazzleMain>() != null));
         // The served list's first milestone is at 2 days: day 1 is a plain count.

@@ -209,6 +209,7 @@ public class LoginBonusViewTests
         using var v = new Views(1);
         v.Host.Screen.Width = w;
         v.Host.Screen.Height = h;
+        CommonUIScene.Build();
         LoginBonusTemplates.CreateManagers();
         var overlay = CommonUI.Instance!;
         overlay.PlaceFreeAdLimitView(scene);
@@ -225,6 +226,7 @@ public class LoginBonusViewTests
         Prefs.SetInt(UserLoginBonusData.SELECT_SETTING_IDX_KEY, 1);
         Prefs.SetString(UserLoginBonusData.END_REWARD_DATE_KEY, now.AddHours(1).DateString());
         LoginBonusManager.Current!.userLoginBonusData = new UserLoginBonusData();
+        CommonUIScene.Build();
         LoginBonusTemplates.CreateManagers();
         var overlay = CommonUI.Instance!;
         var view = overlay.freeAdLimitView!;

@@ -42,6 +42,10 @@ public class LoginBonusDemo : Component
     public static void Start(string name)
     {
         SetState(name, TimeManager.Now);
+        // As the title would have it: the overlay above the puzzle, the terms agreed, the dark-mode intro seen.
+        if (CommonUI.Instance == null) CommonUIScene.Build();
+        Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
         TitleScene.CloudServices();
         LoginBonusTemplates.CreateManagers();
         var o = new SceneObject("LoginBonusDemo");

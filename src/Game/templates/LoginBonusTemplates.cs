@@ -22,7 +22,7 @@ public static class LoginBonusTemplates
         Templates.Register(DialogManager.TemplatePathOf(DialogEnum.LoginBonusRestore), BuildRestore, nameof(DialogEnum.LoginBonusRestore));
     }
 
-    /// <summary>The manager, the dialog root above the scenes and the overlay's countdown; made once.</summary>
+    /// <summary>The manager, a dialog root when the overlay brings none, and the overlay's countdown; made once.</summary>
     public static void CreateManagers()
     {
         if (LoginBonusManager.Current == null) new SceneObject("LoginBonusManager").AddComponent<LoginBonusManager>();
@@ -31,20 +31,8 @@ public static class LoginBonusTemplates
             var canvas = SceneUi.Canvas("DialogCanvas", 900);
             canvas.AddComponent<DialogManager>(m => m.dialogRoot = canvas.Transform);
         }
-        if (CommonUI.Instance is { } existing) AttachCountdown(existing);
-        else
-        {
-            var canvas = SceneUi.Canvas("CommonUI", 800);
-            var block = SceneUi.Image("TransparentBlock", canvas.Transform, 540, 960, 1080 * 2, 1920 * 2, null, new Color(0, 0, 0, 0), raycast: true).Object;
-            block.SetActive(false);
-            var view = FreeAdView(canvas.Transform);
-            canvas.AddComponent<CommonUI>(c =>
-            {
-                c.canvasScaler = canvas.GetComponent<CanvasScaler>();
-                c.transparentBlock = block;
-                c.freeAdLimitView = view;
-            });
-        }
+        // The overlay is the title's; it gets the countdown here.
+        if (CommonUI.Instance is { } overlay) AttachCountdown(overlay);
     }
 
     /// <summary>Gives an overlay made elsewhere the countdown it lacks (it must be a UI object).</summary>
@@ -244,8 +232,7 @@ public static class LoginBonusTemplates
 
     static void BuildPlain(SceneObject o)
     {
-        Root(o);
-        var card = Card(o.Transform, "Card", 960, 1100);
+        var card = DialogTemplate.Frame(o, 940, 1100).Object;
         Lang(card.Transform, "Title", 540, 500, 800, 90, "LOGBO_TITLE", 64, SceneUi.Pink);
         var number = Number(card.Transform, 680);
         var progress = Progress(card.Transform, 960, out var panel);
