@@ -26,9 +26,28 @@ public static class ContentStartup
         return url;
     }
 
-    public static async Task<RunningContentServer?> StartAsync(Runtime runtime, string? contentUrl)
+    /// <summary>
+    /// The installation settings and the content server (built only when content/ changed), on a
+    /// worker thread so that it overlaps the window opening; <see cref="Finish"/> takes the result.
+    /// </summary>
+    public static Task<(InstallSettings settings, RunningContentServer? server)> Begin(string dataPath, string? contentUrl) =>
+        Task.Run(() => StartServerAsync(dataPath, contentUrl));
+
+    /// <summary>On the main thread: waits for <see cref="Begin"/>, makes its settings current and boots the client framework.</summary>
+    public static RunningContentServer? Finish(Task<(InstallSettings settings, RunningContentServer? server)> begun)
     {
-        var settings = InstallSettings.LoadDefault(runtime.App.DataPath);
+        var (settings, server) = begun.GetAwaiter().GetResult();
+        InstallSettings.Current = settings;
+        Tarvish.EntryPoint();
+        return server;
+    }
+
+    public static async Task<RunningContentServer?> StartAsync(Runtime runtime, string? contentUrl) =>
+        Finish(Task.FromResult(await StartServerAsync(runtime.App.DataPath, contentUrl)));
+
+    static async Task<(InstallSettings, RunningContentServer?)> StartServerAsync(string dataPath, string? contentUrl)
+    {
+        var settings = InstallSettings.LoadDefault(dataPath);
         RunningContentServer? server = null;
         if (contentUrl != null) settings = settings.WithContentUrl(contentUrl);
         else
@@ -39,7 +58,7 @@ public static class ContentStartup
             {
                 try
                 {
-                    var output = Path.Combine(runtime.App.DataPath, "served-content");
+                    var output = Path.Combine(dataPath, "served-content");
                     server = await ContentServerHost.BuildAndStartAsync(source, output, settings);
                     settings = settings.WithContentUrl(server.BaseUrl);
                 }
@@ -50,9 +69,7 @@ public static class ContentStartup
                 }
             }
         }
-        InstallSettings.Current = settings;
-        Tarvish.EntryPoint();
-        return server;
+        return (settings, server);
     }
 
     static string? FindContentSource() => HostSetup.FindShippedFolder("content", "versions.json");

@@ -13,9 +13,14 @@ public static class Program
         options.Version = AppVersion();
         var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
         using var host = new DesktopHost(options);
-        var server = ContentStartup.StartAsync(host.Runtime, contentUrl).GetAwaiter().GetResult();
+        StartupMarks.Attach(host, options.Rest);
+        // The settings and the content server come up on a worker while the window opens.
+        var content = ContentStartup.Begin(host.Runtime.App.DataPath, contentUrl);
+        int opened = host.OpenWindow();
+        var server = ContentStartup.Finish(content);
         try
         {
+            if (opened != 0) return opened;
             // The showcase of the engine's drawing stays reachable with --scene Showcase.
             Showcase.Register(host.Scenes);
             GameStart.Start(host, options.Rest);

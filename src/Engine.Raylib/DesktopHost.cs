@@ -29,10 +29,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The game area in window pixels, top-left origin.</summary>
     public Rect GameArea { get; private set; }
     public int FrameCount { get; private set; }
+    /// <summary>Called after each frame has been handed to the display, with its number (from 1).</summary>
+    public event Action<int>? FramePresented;
 
     readonly DrawList overlay = new();
     DrawListRenderer? renderer;
-    bool mouseDown, hadFocus;
+    bool mouseDown, hadFocus, windowOpen;
     int targetFps = -1;
 
     public DesktopHost(EngineOptions options, IPrefsStore? prefs = null, string? assetsRoot = null)
@@ -61,9 +63,13 @@ public sealed class DesktopHost : IDisposable
         return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session or xvfb-run.";
     }
 
-    /// <summary>Opens the window and runs until it closes, the app quits or the frame count is reached. Returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window (and the sound device); the app may do this early so that its own start-up
+    /// work overlaps it. Returns 0, or the exit code when no window can open (the reason on stderr).
+    /// </summary>
+    public int OpenWindow()
     {
+        if (windowOpen) return 0;
         var problem = DisplayProblem();
         if (problem != null)
         {
@@ -78,14 +84,22 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine("Could not open a window (no usable display or OpenGL).");
             return 3;
         }
-        int exit = 0;
+        windowOpen = true;
+        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Audio = RaylibAudio.Open();
+        if (Audio.Available) Runtime.System<Engine.Audio.AudioSystem>().Device = new RaylibAudioDevice(Audio);
+        renderer = new DrawListRenderer(Fonts);
+        return 0;
+    }
+
+    /// <summary>Opens the window when not open yet and runs until it closes, the app quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        int exit = OpenWindow();
+        if (exit != 0) return exit;
         try
         {
-            Raylib.SetWindowMinSize(90, 160);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Audio = RaylibAudio.Open();
-            if (Audio.Available) Runtime.System<Engine.Audio.AudioSystem>().Device = new RaylibAudioDevice(Audio);
-            renderer = new DrawListRenderer(Fonts);
             while (true)
             {
                 if (Raylib.WindowShouldClose())
@@ -98,17 +112,21 @@ public sealed class DesktopHost : IDisposable
                 if (Options.Frames > 0 && FrameCount >= Options.Frames) break;
             }
         }
-        finally
-        {
-            renderer?.Dispose();
-            renderer = null;
-            Fonts.Dispose();
-            Runtime.System<Engine.Audio.AudioSystem>().Device = new Engine.Audio.NullAudioDevice();
-            Audio.Dispose();
-            Audio = RaylibAudio.Silent;
-            Raylib.CloseWindow();
-        }
+        finally { CloseWindow(); }
         return exit;
+    }
+
+    void CloseWindow()
+    {
+        if (!windowOpen) return;
+        windowOpen = false;
+        renderer?.Dispose();
+        renderer = null;
+        Fonts.Dispose();
+        Runtime.System<Engine.Audio.AudioSystem>().Device = new Engine.Audio.NullAudioDevice();
+        Audio.Dispose();
+        Audio = RaylibAudio.Silent;
+        Raylib.CloseWindow();
     }
 
     /// <summary>One frame; false when a requested screenshot could not be written.</summary>
@@ -144,6 +162,7 @@ public sealed class DesktopHost : IDisposable
         FrameCount++;
         if (Options.ScreenshotPath != null && FrameCount == Options.Frames) ok = WriteScreenshot(Options.ScreenshotPath);
         Raylib.EndDrawing();
+        FramePresented?.Invoke(FrameCount);
         return ok;
     }
 
@@ -223,6 +242,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        CloseWindow();
         renderer?.Dispose();
         Fonts.Dispose();
     }

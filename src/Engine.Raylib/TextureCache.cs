@@ -41,6 +41,8 @@ public sealed unsafe class TextureCache : IDisposable
             e = new Entry { Gpu = Upload(t), Version = t.Version, Smooth = t.Smooth };
             SetFilter(e.Gpu, t.Smooth);
             entries[t] = e;
+            // A picture read from a file keeps no copy in memory once the GPU has one.
+            t.ReleasePixels();
         }
         else
         {

@@ -32,10 +32,13 @@ public static class SpriteLoader
         if (decoded.TryGetValue(file, out var known)) return known;
         try
         {
-            var (w, h, pixels) = Video.PngDecoder.Decode(File.ReadAllBytes(file));
-            return decoded.GetOrAdd(file, new Texture(Path.GetFileName(path), w, h, pixels));
+            // The size comes from the header now; the pixels are decoded on a worker thread while
+            // the scene goes on building, and can be dropped and read again later.
+            var (w, h) = PngFile.ReadSize(file);
+            var name = Path.GetFileName(path);
+            return decoded.GetOrAdd(file, _ => Texture.FromSource(name, w, h, () => PngFile.Decode(file, w, h)));
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or FormatException or ArgumentException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Picture '{path}' could not be read: {e.Message}");
             return null;
