@@ -1,5 +1,6 @@
 using ContentServer;
 using Engine;
+using Engine.Web;
 using TarvishFramework;
 using TarvishFramework.Settings;
 
@@ -27,49 +28,64 @@ public static class ContentStartup
     }
 
     /// <summary>
-    /// The installation settings and the content server (built only when content/ changed), on a
-    /// worker thread so that it overlaps the window opening; <see cref="Finish"/> takes the result.
+    /// Begins, on worker threads, reading the installation settings and building (when content/
+    /// changed) and starting the content server, so that both overlap the window opening.
     /// </summary>
-    public static Task<(InstallSettings settings, RunningContentServer? server)> Begin(string dataPath, string? contentUrl) =>
-        Task.Run(() => StartServerAsync(dataPath, contentUrl));
-
-    /// <summary>On the main thread: waits for <see cref="Begin"/>, makes its settings current and boots the client framework.</summary>
-    public static RunningContentServer? Finish(Task<(InstallSettings settings, RunningContentServer? server)> begun)
+    public static Begun Begin(string dataPath, string? contentUrl)
     {
-        var (settings, server) = begun.GetAwaiter().GetResult();
-        InstallSettings.Current = settings;
-        Tarvish.EntryPoint();
-        return server;
+        var settings = Task.Run(() => InstallSettings.LoadDefault(dataPath));
+        string? source = contentUrl == null ? FindContentSource() : null;
+        Task<RunningContentServer?> server = source == null
+            ? Task.FromResult<RunningContentServer?>(null)
+            : settings.ContinueWith(s => StartServerAsync(source, dataPath, s.Result), TaskScheduler.Default).Unwrap();
+        return new Begun(settings, server, contentUrl, source != null);
     }
 
-    public static async Task<RunningContentServer?> StartAsync(Runtime runtime, string? contentUrl) =>
-        Finish(Task.FromResult(await StartServerAsync(runtime.App.DataPath, contentUrl)));
+    /// <summary>What <see cref="Begin"/> started.</summary>
+    public sealed record Begun(Task<InstallSettings> Settings, Task<RunningContentServer?> Server, string? ContentUrl, bool Serves);
 
-    static async Task<(InstallSettings, RunningContentServer?)> StartServerAsync(string dataPath, string? contentUrl)
+    /// <summary>
+    /// On the main thread: makes the settings current, with the content address, and boots the
+    /// client framework. At a fixed port the server may still be starting: requests to it wait
+    /// until it listens (or has failed to). Answers what to dispose at exit.
+    /// </summary>
+    public static IAsyncDisposable Finish(Begun begun)
     {
-        var settings = InstallSettings.LoadDefault(dataPath);
-        RunningContentServer? server = null;
-        if (contentUrl != null) settings = settings.WithContentUrl(contentUrl);
-        else
+        var settings = begun.Settings.GetAwaiter().GetResult();
+        if (begun.ContentUrl != null) settings = settings.WithContentUrl(begun.ContentUrl);
+        else if (!begun.Serves) EngineLog.Warning("No content folder found; the game runs without delivered content.");
+        else if (settings.contentServerPort > 0)
         {
-            var source = FindContentSource();
-            if (source == null) EngineLog.Warning("No content folder found; the game runs without delivered content.");
-            else
-            {
-                try
-                {
-                    var output = Path.Combine(dataPath, "served-content");
-                    server = await ContentServerHost.BuildAndStartAsync(source, output, settings);
-                    settings = settings.WithContentUrl(server.BaseUrl);
-                }
-                catch (Exception e)
-                {
-                    // Another copy of the game may hold the port; the game then plays with what it has cached.
-                    EngineLog.Warning($"The content server could not start ({e.GetType().Name}: {e.Message}); continuing without it.");
-                }
-            }
+            var url = ContentServerHost.DefaultUrl(settings);
+            settings = settings.WithContentUrl(url);
+            WebRequest.HoldUntil(url + "/", begun.Server);
         }
-        return (settings, server);
+        else if (begun.Server.GetAwaiter().GetResult() is { } started) settings = settings.WithContentUrl(started.BaseUrl);
+        InstallSettings.Current = settings;
+        Tarvish.EntryPoint();
+        return new ServerHandle(begun.Server);
+    }
+
+    static async Task<RunningContentServer?> StartServerAsync(string source, string dataPath, InstallSettings settings)
+    {
+        try
+        {
+            return await ContentServerHost.BuildAndStartAsync(source, Path.Combine(dataPath, "served-content"), settings);
+        }
+        catch (Exception e)
+        {
+            // Another copy of the game may hold the port; the game then plays with what it has cached.
+            EngineLog.Warning($"The content server could not start ({e.GetType().Name}: {e.Message}); continuing without it.");
+            return null;
+        }
+    }
+
+    sealed class ServerHandle(Task<RunningContentServer?> server) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            if (await server is { } s) await s.DisposeAsync();
+        }
     }
 
     static string? FindContentSource() => HostSetup.FindShippedFolder("content", "versions.json");
