@@ -10,7 +10,8 @@ namespace Startup.Bench;
 /// and reports medians and ratios: launch to the first title frame, launch to an interactive
 /// title minus what the title's own script waits, and peak resident memory at the title and in
 /// play. Launch is counted from the moment this program starts the process.
-/// Arguments: [runs] (default 7). Run under xvfb-run; build the app in Release first.
+/// Arguments: [runs] (default 7) [--app PATH/Marvok.dll] (another build, e.g. a published one).
+/// Run under xvfb-run; build the app in Release first.
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--bare") return Bare();
         int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 7;
+        int appArg = Array.IndexOf(args, "--app");
+        string? appOverride = appArg >= 0 && appArg + 1 < args.Length ? Path.GetFullPath(args[appArg + 1]) : null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("No DISPLAY: run under xvfb-run -a.");
@@ -29,7 +32,7 @@ public static class Program
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Marvok.slnx"))) root = root.Parent;
         if (root == null) { Console.Error.WriteLine("Marvok.slnx not found above the benchmark."); return 1; }
-        var app = Path.Combine(root.FullName, "src", "App", "bin", "Release", "net10.0", "Marvok.dll");
+        var app = appOverride ?? Path.Combine(root.FullName, "src", "App", "bin", "Release", "net10.0", "Marvok.dll");
         if (!File.Exists(app)) { Console.Error.WriteLine($"{app} not found: dotnet build -c Release src/App first."); return 1; }
         var self = typeof(Program).Assembly.Location;
         var work = Path.Combine(Path.GetTempPath(), "marvok-startup-bench-" + Environment.ProcessId);

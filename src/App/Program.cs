@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.ReturnLargeBlocks();
         var options = EngineOptions.Parse(args);
         options.AppName = "marvok";
         options.Version = AppVersion();

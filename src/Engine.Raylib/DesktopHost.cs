@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
     DrawListRenderer? renderer;
     bool mouseDown, hadFocus, windowOpen;
     int targetFps = -1;
+    double firstFrameAt;
 
     public DesktopHost(EngineOptions options, IPrefsStore? prefs = null, string? assetsRoot = null)
     {
@@ -152,6 +153,11 @@ public sealed class DesktopHost : IDisposable
         ReadMouse(away);
 
         float dt = Raylib.GetFrameTime();
+        // Raylib's time for the first frame counts from the window's opening, which takes in the
+        // app's start-up work done after it; that is no game time.
+        double now = Raylib.GetTime();
+        if (FrameCount == 0) firstFrameAt = now;
+        else if (FrameCount == 1) dt = (float)(now - firstFrameAt);
         if (!(dt > 0)) dt = 1f / 60f;
         dt = MathF.Min(dt, 0.25f);
 
