@@ -10,8 +10,9 @@ namespace Startup.Bench;
 /// and reports medians and ratios: launch to the first title frame, launch to an interactive
 /// title minus what the title's own script waits, and peak resident memory at the title and in
 /// play. Launch is counted from the moment this program starts the process.
-/// Arguments: [runs] (default 7) [--app PATH/Marvok.dll] (another build, e.g. a published one).
-/// Run under xvfb-run; build the app in Release first.
+/// Arguments: [runs] (default 7) [--app PATH/Marvok.dll]. The app is the published build in
+/// out/marvok (dotnet publish src/App -c Release -o out/marvok), else the Release build in
+/// src/App/bin. Run under xvfb-run.
 /// </summary>
 public static class Program
 {
@@ -32,8 +33,10 @@ public static class Program
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Marvok.slnx"))) root = root.Parent;
         if (root == null) { Console.Error.WriteLine("Marvok.slnx not found above the benchmark."); return 1; }
-        var app = appOverride ?? Path.Combine(root.FullName, "src", "App", "bin", "Release", "net10.0", "Marvok.dll");
-        if (!File.Exists(app)) { Console.Error.WriteLine($"{app} not found: dotnet build -c Release src/App first."); return 1; }
+        var published = Path.Combine(root.FullName, "out", "marvok", "Marvok.dll");
+        var app = appOverride ?? (File.Exists(published) ? published : Path.Combine(root.FullName, "src", "App", "bin", "Release", "net10.0", "Marvok.dll"));
+        if (!File.Exists(app)) { Console.Error.WriteLine($"{app} not found: dotnet publish src/App -c Release -o out/marvok first."); return 1; }
+        Console.Error.WriteLine($"app: {app}");
         var self = typeof(Program).Assembly.Location;
         var work = Path.Combine(Path.GetTempPath(), "marvok-startup-bench-" + Environment.ProcessId);
         string titleData = Path.Combine(work, "title"), playData = Path.Combine(work, "play");
