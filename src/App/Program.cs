@@ -25,6 +25,7 @@ public static class Program
             // The showcase of the engine's drawing stays reachable with --scene Showcase.
             Showcase.Register(host.Scenes);
             GameStart.Start(host, options.Rest);
+            Marvok.SaveWarmUp.Begin();
             return host.Run();
         }
         finally
