@@ -35,6 +35,7 @@ public static class GameStart
 
         GameSetup.Register();
         FadePlane.Create(covered: true);
+        SoundTemplates.CreateLive();
         if (skin != null) PazzleConfig.ChangeSkinFruit(skin == "fruit");
 
         var gmc = GameModeController.Instance!;

@@ -13,8 +13,11 @@ public static class Program
         options.AppName = "marvok";
         options.Version = AppVersion();
         var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
+        var launchUrl = TarvishFramework.Notification.Notifications.TakeLaunchUrl(options.Rest);
         using var host = new DesktopHost(options);
         StartupMarks.Attach(host, options.Rest);
+        // What the platform does at a launch through a URL: the address waits in the URL-scheme file.
+        if (launchUrl != null) TarvishFramework.Notification.Notifications.WriteURLSchemeFile(host.Runtime.App.DataPath, launchUrl);
         // The settings and the content server come up on a worker while the window opens.
         var content = ContentStartup.Begin(host.Runtime.App.DataPath, contentUrl);
         int opened = host.OpenWindow();

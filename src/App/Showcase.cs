@@ -15,11 +15,8 @@ namespace App;
 public sealed class Showcase : Component
 {
     public const string SceneName = "Showcase";
-    public static readonly Color Ink = Color.FromHex(0x4A3B35);
-    public static readonly Color Pink = Color.FromHex(0xFF7690);
-    public static readonly Color Sky = Color.FromHex(0x3FB8E8);
-    static readonly FontFace Bold = new("M+ 1 Bold", "fonts/Mplus1-Bold.otf", bold: true);
-    static readonly FontFace Regular = new("M+ 1 Regular", "fonts/Mplus1-Regular.otf");
+    static readonly Color Ink = Marvok.SceneUi.Ink, Pink = Marvok.SceneUi.Pink, Sky = Marvok.SceneUi.Sky;
+    static readonly FontFace Bold = Marvok.SceneUi.Bold, Regular = Marvok.SceneUi.Regular;
 
     // Where things sit, in reference units from the top-left corner; the window tests read these.
     public static readonly Rect Logo = new(180, 40, 720, 320);

@@ -37,7 +37,10 @@ public static class ContentBuilder
 
         // Lists and bundles: one folder per list identity and version.
         Directory.CreateDirectory(Path.Combine(outDir, ContentLayout.ASSETBUNDLES_FOLDER));
-        ListBuilder.BuildAll(Path.Combine(contentDir, DATASETS_FOLDER), outDir, ListVersions(plain));
+        var lists = ListBuilder.BuildAll(Path.Combine(contentDir, DATASETS_FOLDER), outDir, ListVersions(plain));
+        PreloadListBuilder.BuildAll(Path.Combine(contentDir, PreloadListBuilder.SOURCE_FOLDER), outDir, lists);
+        WebPages.Copy(Path.Combine(contentDir, WebPages.SOURCE_FOLDER), outDir);
+        RemoteConfigEndpoint.Build(contentDir, outDir);
         return count;
     }
 

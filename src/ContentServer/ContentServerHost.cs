@@ -16,8 +16,18 @@ public sealed class ContentServerOptions
     public byte[] BootKey { get; set; } = Array.Empty<byte>();
     public string AuthBootPath { get; set; } = "/auth/boot";
     public string AuthRefreshTokenPath { get; set; } = "/auth/refresh";
+    /// <summary>Path of the remote-configuration document; empty serves none.</summary>
+    public string RemoteConfigPath { get; set; } = "/remote-config";
+    /// <summary>Full fetches of the remote configuration allowed per minute before 429 (0: no limit).</summary>
+    public int RemoteConfigFetchesPerMinute { get; set; } = 60;
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
+    /// <summary>How long an issued token may be refreshed.</summary>
+    public TimeSpan TokenLifetime { get; set; } = AuthEndpoints.DefaultTokenLifetime;
+    /// <summary>Most tokens kept at once; past it the oldest are forgotten.</summary>
+    public int MaxTokens { get; set; } = AuthEndpoints.DefaultMaxTokens;
+    /// <summary>The clock tokens expire by (tests put their own here).</summary>
+    public TimeProvider? Time { get; set; }
     /// <summary>Middleware run before the content (drills and tests put faults here).</summary>
     public Action<IApplicationBuilder>? Before { get; set; }
 
@@ -26,6 +36,7 @@ public sealed class ContentServerOptions
         BootKey = s.BootKeyBytes(),
         AuthBootPath = s.authBootPath,
         AuthRefreshTokenPath = s.authRefreshTokenPath,
+        RemoteConfigPath = s.remoteConfigPath,
     };
 }
 
@@ -97,7 +108,8 @@ public static class ContentServerHost
         var app = builder.Build();
 
         var files = new ContentFiles(root);
-        var auth = new AuthEndpoints(options.BootKey);
+        var auth = new AuthEndpoints(options.BootKey, options.TokenLifetime, options.MaxTokens, options.Time);
+        var remoteConfig = new RemoteConfigEndpoint(root, options.RemoteConfigFetchesPerMinute);
         options.Before?.Invoke(app);
         app.Run(async ctx =>
         {
@@ -107,6 +119,7 @@ public static class ContentServerHost
                 if (path == options.AuthBootPath) { await auth.Boot(ctx); return; }
                 if (path == options.AuthRefreshTokenPath) { await auth.Refresh(ctx); return; }
             }
+            if (!string.IsNullOrEmpty(options.RemoteConfigPath) && path == options.RemoteConfigPath) { await remoteConfig.Handle(ctx); return; }
             await files.Handle(ctx);
         });
 

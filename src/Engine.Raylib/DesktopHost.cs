@@ -44,6 +44,8 @@ public sealed class DesktopHost : IDisposable
         Runtime = HostSetup.CreateRuntime(options, headless: false, prefs, assetsRoot);
         Runtime.Input.MousePresent = true;
         Fonts = new FontLibrary(HostSetup.AssetsRoot);
+        if (Options.Seed is int seed) Runtime.Random.Seed(seed);
+        if (Options.FrameTime != null) Runtime.Time.AdvanceManualReal(0);
         if (Options.Title.Length == 0) Options.Title = options.AppName;
         GameArea = Letterbox.Fit(Options.Width, Options.Height);
         SetScreen(GameArea);
@@ -89,7 +91,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null);
         Audio = RaylibAudio.Open();
-        if (Audio.Available) Runtime.System<Engine.Audio.AudioSystem>().Device = new RaylibAudioDevice(Audio);
+        var audioSystem = Runtime.System<Engine.Audio.AudioSystem>();
+        if (Audio.Available) audioSystem.Device = new RaylibAudioDevice(Audio);
+        audioSystem.LogPlays = Options.SoundLog;
+        if (Options.SoundLog) EngineLog.Info(Audio.Available ? "sound device: raylib mixer" : "sound device: none, the silent device keeps the timing");
         renderer = new DrawListRenderer(Fonts);
         return 0;
     }
@@ -160,6 +165,11 @@ public sealed class DesktopHost : IDisposable
         else if (FrameCount == 1) dt = (float)(now - firstFrameAt);
         if (!(dt > 0)) dt = 1f / 60f;
         dt = MathF.Min(dt, 0.25f);
+        if (Options.FrameTime is float fixedDt)
+        {
+            dt = fixedDt;
+            Runtime.Time.AdvanceManualReal(dt);
+        }
 
         bool ok = true;
         Raylib.BeginDrawing();

@@ -1,6 +1,10 @@
 namespace Engine.Desktop;
 
-/// <summary>Window options from the command line: --size WxH, --screenshot PATH, --frames N.</summary>
+/// <summary>
+/// Window options from the command line: --size WxH, --screenshot PATH, --frames N, --sound-log; for
+/// screenshots that come out the same on every run, --frame-time SECONDS (each frame advances the
+/// clocks by this much instead of the measured time) and --seed N (the shared random generator).
+/// </summary>
 public sealed class DesktopOptions
 {
     public int Width { get; set; } = 540;
@@ -10,6 +14,11 @@ public sealed class DesktopOptions
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
     public string Title { get; set; } = "";
+    /// <summary>Log every sound start with its frame (and the game's requests with theirs).</summary>
+    public bool SoundLog { get; set; }
+    /// <summary>Seconds each frame advances the clocks by, or null for the measured frame time.</summary>
+    public float? FrameTime { get; set; }
+    public int? Seed { get; set; }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -29,11 +38,26 @@ public sealed class DesktopOptions
                     break;
                 }
                 case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--sound-log": o.SoundLog = true; break;
                 case "--frames":
                 {
                     var v = Next();
                     if (int.TryParse(v, out var n) && n > 0) o.Frames = n;
                     else EngineLog.Warning($"--frames takes a positive number, not '{v}'.");
+                    break;
+                }
+                case "--frame-time":
+                {
+                    var v = Next();
+                    if (float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t) && t > 0 && t <= 1) o.FrameTime = t;
+                    else EngineLog.Warning($"--frame-time takes seconds above 0 and at most 1, not '{v}'.");
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Next();
+                    if (int.TryParse(v, out var n)) o.Seed = n;
+                    else EngineLog.Warning($"--seed takes a whole number, not '{v}'.");
                     break;
                 }
             }

@@ -19,6 +19,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public RaylibAudioDevice(RaylibAudio audio) { this.audio = audio; }
 
+    /// <summary>What plays, as the silent device keeps it (clip, volume, time).</summary>
+    public NullAudioDevice Timing => timing;
+
     int SampleOf(AudioClip clip)
     {
         if (samples.TryGetValue(clip, out var id)) return id;

@@ -255,6 +255,41 @@ public partial class Tarvish
 
     public static void DeleteAssetBundleFromStorage() => tarvish?.DeleteAssetBundleListsFromStorage();
 
+    /// <summary>
+    /// Drops what led to an asset that arrived but cannot be used: the stored list whose bundle holds
+    /// it, with that list's bundles in memory and in the engine cache (every stored list file when no
+    /// list holds the asset). The feature then needs its lists again, so the next list download
+    /// fetches them afresh instead of keeping a wrong list for good. True when something was dropped.
+    /// </summary>
+    public static bool AssetBundle_DiscardListOfUnusableAsset(string assetName)
+    {
+        var t = tarvish;
+        var loader = t?._assetBundleLoader;
+        if (t == null || loader == null) return false;
+        var path = loader.IsAssetExists(assetName) ? assetName : loader.GetAssetFullPath(assetName);
+        var bundle = path == null ? "" : loader.GetContainedAssetBundleName(path);
+        var list = bundle == "" ? null : loader.bundleListStorage.storage.Values.FirstOrDefault(l => l.assetBundles.Any(b => b.bundleName == bundle));
+        bool dropped;
+        if (list == null)
+        {
+            dropped = t.DeleteAssetBundleListsFromStorage();
+            FrameworkLog.Warning("no list holds " + assetName + "; the stored lists are dropped and downloaded again.");
+        }
+        else
+        {
+            foreach (var b in list.assetBundles)
+            {
+                var url = loader.GetAssetBundleDownloadUrl(b.bundleName);
+                loader.UnloadOnMemoryAssetBundle(b.bundleName);
+                if (url != "" && Hash128.TryParse(b.hash, out var hash)) t.bundleCache.Remove(url, hash);
+            }
+            dropped = t._tarvishFilePersistence.Delete(AssetBundlesSettings.ASSETBUNDLES_LIST_STORED_DOMAIN, list.identity);
+            FrameworkLog.Warning("list " + list.identity + " ver:" + list.version + " holds " + assetName + " that cannot be used; the list and its bundles are dropped.");
+        }
+        if (t.assetBundleFeatState == AssetBundlesFeatureState.Ready) t.assetBundleFeatState = AssetBundlesFeatureState.None;
+        return dropped;
+    }
+
     public static AssetBundles.AssetBundleLoader? AssetBundleLoader => tarvish?._assetBundleLoader;
 
     // ---- override points ----

@@ -64,7 +64,7 @@ public partial class Tarvish
 
     public virtual IEnumerator OnBootAuthRequest(Action<Dictionary<string, string>?, string> set)
     {
-        var header = new Dictionary<string, string> { ["Authorization"] = Convert.ToBase64String(AuthSettings.AUTH_BOOT) };
+        var header = new Dictionary<string, string> { ["Authorization"] = Encrypt.Base64.FromBytes(AuthSettings.AUTH_BOOT) };
         set(header, "some boot data");
         yield break;
     }
@@ -77,7 +77,7 @@ public partial class Tarvish
 
     public virtual IEnumerator OnTokenRefreshRequest(Action<Dictionary<string, string>?, string> set)
     {
-        var header = new Dictionary<string, string> { ["Authorization"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(_tokenStore.Load())) };
+        var header = new Dictionary<string, string> { ["Authorization"] = Encrypt.Base64.FromString(_tokenStore.Load()) };
         set(header, "some refresh data");
         yield break;
     }
@@ -97,7 +97,7 @@ public partial class Tarvish
 
     public virtual Dictionary<string, string> OnHttpRequest(string method, string url, Dictionary<string, string> requestHeader, object data)
     {
-        requestHeader["Authorization"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(_tokenStore.Load()));
+        requestHeader["Authorization"] = Encrypt.Base64.FromString(_tokenStore.Load());
         return requestHeader;
     }
 

@@ -29,6 +29,7 @@ public partial class Tarvish
     public Func<IEnumerator> onMaintenanceAction = null!;
     public Func<string, string, ShouldRequestOrNot> OnRequestNewAssetBundleList = null!;
     public Action<string> OnNewAppRequested = null!;
+    public Notification.Notifications _notification;
     public FilePersistence _tarvishFilePersistence;
     /// <summary>The token file in its protected form.</summary>
     public Auth.TokenStore _tokenStore;
@@ -67,6 +68,8 @@ public partial class Tarvish
 
         _tarvishFilePersistence = new FilePersistence(basePath);
         _tokenStore = new Auth.TokenStore(_tarvishFilePersistence);
+        _notification = new Notification.Notifications(
+            mainthreadDispatcher is EditorUpdator ? EditorUpdator.AddNativeObserver : TarvishMainthreadDispatcher.AddNativeObserver, basePath);
         _tarvishHttp = new HTTPConnection();
         mainthreadDispatcher.Commit(new[] { OnBootApplication(), IsFirstBoot(FirstBootStep) });
     }

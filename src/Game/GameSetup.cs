@@ -8,6 +8,7 @@ public static class GameSetup
         // The first registered scene is the one the app opens.
         TitleScene.Register();
         LanguageTextTemplate.Register();
+        SoundTemplates.Register();
         BundleDataManagerTemplate.Register();
         StageDataManagerTemplate.Register();
         PazzleConfigTemplate.Register();
@@ -20,17 +21,20 @@ public static class GameSetup
             o.AddComponent<CommonEffectManager>(m => m.missionClearParticle = p);
         });
         GameMainScene.Register();
+        DevTools.Register();
     }
 
     /// <summary>
     /// Registers everything and opens the first scene, or the registered scene named by
     /// "--scene NAME". A development build also takes "--open-result continue|tip|final", which
-    /// opens the puzzle straight on that result screen.
+    /// opens the puzzle straight on that result screen, and "--dev-panel", which opens the title's
+    /// developer panel.
     /// </summary>
     public static void Start(IReadOnlyList<string> args)
     {
         Register();
         var list = args.ToList();
+        TitleDebugPanel.OpenAtStart = list.Contains("--dev-panel") && DevTools.Enabled;
         int i = list.IndexOf("--open-result");
         if (i >= 0 && i + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
         {

@@ -133,6 +133,54 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.DoesNotContain("root:", body);
     }
 
+    [Theory]
+    [InlineData("etc", "/etc", true, "/etc/passwd")]
+    [InlineData("outside.txt", "../secret.txt", false, "/outside.txt")]
+    [InlineData("up", "..", true, "/up/secret.txt")]
+    [InlineData("hop", "Version/../../secret.txt", false, "/hop")]
+    [InlineData("broken", "no-such-file", false, "/broken")]
+    [InlineData("loop", "loop", false, "/loop")]
+    public async Task A_link_that_leads_out_of_the_root_or_nowhere_is_not_found(string link, string target, bool folder, string request)
+    {
+        var at = Path.Combine(server.Root, link);
+        if (folder) Directory.CreateSymbolicLink(at, target); else File.CreateSymbolicLink(at, target);
+        var (status, body) = await RawGet(request);
+        Assert.Equal(404, status);
+        Assert.DoesNotContain("outside", body);
+        Assert.DoesNotContain("root:", body);
+    }
+
+    [Theory]
+    [InlineData("copy.bytes", "Version/version.bytes", false, "/copy.bytes")]
+    [InlineData("versions", "Version", true, "/versions/version.bytes")]
+    [InlineData("chain", "copy2.bytes", false, "/chain")]
+    public async Task A_link_to_a_file_inside_the_root_serves_that_file_whole(string link, string target, bool folder, string request)
+    {
+        File.CreateSymbolicLink(Path.Combine(server.Root, "copy2.bytes"), Path.Combine(server.Root, "Version", "version.bytes"));
+        var at = Path.Combine(server.Root, link);
+        if (folder) Directory.CreateSymbolicLink(at, target); else File.CreateSymbolicLink(at, target);
+        var real = await File.ReadAllBytesAsync(Path.Combine(server.Root, "Version", "version.bytes"));
+        using var r = await http.GetAsync(server.BaseUrl + request);
+        Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+        Assert.Equal(real.Length, r.Content.Headers.ContentLength);
+        Assert.Equal(real, await r.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_root_reached_through_a_link_is_served()
+    {
+        var linked = Path.Combine(Path.GetTempPath(), "content-link-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateSymbolicLink(linked, server.Root);
+        try
+        {
+            await using var viaLink = await LoopbackServer.StartAsync(linked);
+            using var r = await http.GetAsync(viaLink.BaseUrl + "/Version/version.bytes");
+            Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+        }
+        finally { if (Directory.Exists(linked)) Directory.Delete(linked); }
+        Assert.True(File.Exists(Path.Combine(server.Root, "Version", "version.bytes")));
+    }
+
     /// <summary>Sends the path exactly as written, past any client-side clean-up.</summary>
     async Task<(int, string)> RawGet(string path)
     {
@@ -173,6 +221,58 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, rok);
         Assert.NotEqual(token, fresh);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Post("/auth/refresh", B64(token))).Item1);
+    }
+
+    sealed class ManualClock : TimeProvider
+    {
+        public DateTimeOffset Now = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    static async Task<(HttpStatusCode, string)> AuthPost(RunningContentServer s, string path, string auth)
+    {
+        var m = new HttpRequestMessage(HttpMethod.Post, s.BaseUrl + path) { Content = new StringContent("some data") };
+        m.Headers.TryAddWithoutValidation("Authorization", auth);
+        using var r = await http.SendAsync(m);
+        return (r.StatusCode, await r.Content.ReadAsStringAsync());
+    }
+
+    static string BootAuth => Convert.ToBase64String(LoopbackServer.BootKey);
+    static string RefreshAuth(string token) => Convert.ToBase64String(Encoding.UTF8.GetBytes(token));
+
+    [Fact]
+    public async Task Tokens_expire_after_their_lifetime_and_an_expired_one_is_refused()
+    {
+        var clock = new ManualClock();
+        await using var s = await ContentServerHost.StartAsync(server.Root, "http://127.0.0.1:0",
+            new ContentServerOptions { BootKey = LoopbackServer.BootKey, TokenLifetime = TimeSpan.FromHours(1), Time = clock });
+        var (_, a) = await AuthPost(s, "/auth/boot", BootAuth);
+        var (_, b) = await AuthPost(s, "/auth/boot", BootAuth);
+        clock.Now += TimeSpan.FromMinutes(59);
+        var (ok, fresh) = await AuthPost(s, "/auth/refresh", RefreshAuth(a));
+        Assert.Equal(HttpStatusCode.OK, ok);
+        clock.Now += TimeSpan.FromMinutes(2);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AuthPost(s, "/auth/refresh", RefreshAuth(b))).Item1);
+        // The refreshed token has a lifetime of its own.
+        Assert.Equal(1, s.Auth.IssuedCount);
+        Assert.Equal(HttpStatusCode.OK, (await AuthPost(s, "/auth/refresh", RefreshAuth(fresh))).Item1);
+        clock.Now += TimeSpan.FromHours(2);
+        Assert.Equal(0, s.Auth.IssuedCount);
+    }
+
+    [Fact]
+    public async Task The_token_table_is_bounded_and_forgets_the_oldest_first()
+    {
+        await using var s = await ContentServerHost.StartAsync(server.Root, "http://127.0.0.1:0",
+            new ContentServerOptions { BootKey = LoopbackServer.BootKey, MaxTokens = 3 });
+        var tokens = new List<string>();
+        for (int i = 0; i < 5; i++) tokens.Add((await AuthPost(s, "/auth/boot", BootAuth)).Item2);
+        Assert.Equal(3, s.Auth.IssuedCount);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AuthPost(s, "/auth/refresh", RefreshAuth(tokens[0]))).Item1);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AuthPost(s, "/auth/refresh", RefreshAuth(tokens[1]))).Item1);
+        Assert.Equal(HttpStatusCode.OK, (await AuthPost(s, "/auth/refresh", RefreshAuth(tokens[2]))).Item1);
+        Assert.Equal(HttpStatusCode.OK, (await AuthPost(s, "/auth/refresh", RefreshAuth(tokens[4]))).Item1);
+        Assert.Equal(3, s.Auth.IssuedCount);
     }
 
     [Theory]

@@ -40,7 +40,8 @@ public sealed class GameMainWindowTests : IDisposable
     [SkippableFact]
     public void The_board_shows_lane_columns_tiles_in_their_hues_and_the_score()
     {
-        var img = Shot("540x960", "--demo-board");
+        // A fixed frame time: where the falling block is at frame 60 must not hang on how busy the machine is.
+        var img = Shot("540x960", "--demo-board", "--frame-time", "0.016666668", "--seed", "7");
         var area = Letterbox.Fit(540, 960);
         // The empty top row: each lane is darker than the gap beside it.
         for (int lane = 0; lane < 4; lane++)
@@ -76,6 +77,28 @@ public sealed class GameMainWindowTests : IDisposable
         var gap = img[At(area, LaneX(0) + 105, RowY(3)).x, At(area, LaneX(0) + 105, RowY(3)).y];
         Assert.True(Brightness(gap) > Brightness(lane), $"lane {lane} gap {gap}");
         Assert.True(InkPixels(img, area, 440, 200, 640, 320) > 100, "no score ink");
+    }
+
+    [SkippableFact]
+    public void A_fixed_frame_time_and_seed_give_the_same_pixels_on_every_run()
+    {
+        // tools/screens relies on this to prove a change leaves the screens alone.
+        Png Run(string name)
+        {
+            var png = Path.Combine(dir, name + ".png");
+            var r = AppRunner.RunWindowed("--screenshot", png, "--frames", "100", "--data-dir", Path.Combine(dir, name),
+                "--frame-time", "0.016666668", "--seed", "7", "--demo", "fever");
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+            return Png.Read(png);
+        }
+        var a = Run("a");
+        var b = Run("b");
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a[x, y] != b[x, y]) differing++;
+        Assert.Equal(0, differing);
     }
 
     static int InkPixels(Png img, Rect area, float x0, float y0, float x1, float y1)

@@ -49,6 +49,20 @@ public class LetterboxTests
         var o = DesktopOptions.Parse(args);
         Assert.Equal((w, h, shot, frames), (o.Width, o.Height, o.ScreenshotPath, o.Frames));
     }
+
+    [Theory]
+    [InlineData(new string[0], null, null)]
+    [InlineData(new[] { "--frame-time", "0.02", "--seed", "7" }, 0.02f, 7)]
+    [InlineData(new[] { "--frame-time", "0" }, null, null)]       // no time would never move the game on
+    [InlineData(new[] { "--frame-time", "5" }, null, null)]
+    [InlineData(new[] { "--frame-time", "NaN" }, null, null)]
+    [InlineData(new[] { "--seed", "x" }, null, null)]
+    [InlineData(new[] { "--seed", "-3" }, null, -3)]
+    public void RepeatableRunOptions_AreReadFromTheCommandLine(string[] args, float? frameTime, int? seed)
+    {
+        var o = DesktopOptions.Parse(args);
+        Assert.Equal((frameTime, seed), (o.FrameTime, o.Seed));
+    }
 }
 
 public class OutlineTests

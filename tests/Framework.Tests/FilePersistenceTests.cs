@@ -14,7 +14,12 @@ public sealed class FilePersistenceTests : IDisposable
     [Theory]
     [InlineData("..", "f")]
     [InlineData(".", "f")]
-    [InlineData("a/b", "f")]
+    [InlineData("a/../../escape", "f")]
+    [InlineData("a/..", "f")]
+    [InlineData("a/./b", "f")]
+    [InlineData("a//b", "f")]
+    [InlineData("a/", "f")]
+    [InlineData("/a/b", "f")]
     [InlineData("a\\b", "f")]
     [InlineData("/etc", "f")]
     [InlineData("", "f")]
@@ -33,6 +38,18 @@ public sealed class FilePersistenceTests : IDisposable
         s.Update(domain, file, new byte[] { 1 }, () => { }, m => failure = m);
         Assert.Contains("refused", failure ?? "refused");
         Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(dir)!, "escape*"));
+    }
+
+    [Fact]
+    public void A_domain_may_name_a_sub_folder_of_plain_segments()
+    {
+        var s = Store;
+        Assert.True(s.Update("cache/f1", "v1", "x"));
+        Assert.Equal("x", s.Load("cache/f1", "v1"));
+        Assert.Equal(new[] { Path.Combine(dir, "cache", "f1", "v1") }, s.FileNamesInDomain("cache/f1"));
+        Assert.Equal(new[] { Path.Combine(dir, "cache", "f1") }, s.FileNamesInDomain("cache"));
+        Assert.True(s.DeleteByDomain("cache/f1"));
+        Assert.True(Directory.Exists(Path.Combine(dir, "cache")));
     }
 
     [Fact]

@@ -196,3 +196,30 @@ public class WebRequestTests
         Assert.Equal(1, server.Requests);
     }
 }
+
+public class BundleRequestTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_aborted_bundle_request_ends_quietly(bool dispose)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var host = new Engine.HeadlessHost();
+        var cache = Engine.Bundles.BundleCache.For(Path.Combine(server.Root, "..", "cache-" + Guid.NewGuid().ToString("N")));
+        using var log = new Engine.LogCapture();
+        var request = Engine.Bundles.BundleWebRequest.GetAssetBundle(server.BaseUrl + "/stall", Engine.Bundles.Hash128.Compute("x"u8), 0, cache);
+        var op = request.Send();
+        host.RunFrame();
+        // What the loader does on its time-out: abort, then release the request.
+        request.Abort();
+        if (dispose) request.Dispose();
+        Assert.True(request.IsDone && op.IsDone);
+        Assert.True(request.IsNetworkError);
+        Assert.Null(request.Bundle);
+        // The web request's own completion arrives later; it must find nothing left to do.
+        host.PumpUntil(() => false, 0.5);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= Engine.LogLevel.Error);
+        request.Dispose();
+    }
+}

@@ -1,3 +1,4 @@
+using ContentServer;
 using Engine;
 using Marvok;
 using Microsoft.AspNetCore.Http;
@@ -102,6 +103,69 @@ public class ContentDeliveryTests
         m.Retry();
         Assert.True(c.Until(() => m.FirstPreLoaded));
         Assert.False(m.LoadFailed);
+    }
+
+    const string LanguageSource = "datasets/LanguageTextDataSet/LanguageTextDataSet.json";
+
+    [Theory]
+    [InlineData("{\"datas\": 5}", true)]
+    [InlineData("{\"datas\": [null, {\"id\": null, \"jp\": \"x\", \"en\": \"y\"}]}", true)]
+    [InlineData("[1]", false)]
+    [InlineData("{\"datas\": [null]}", false)]
+    public async Task A_list_whose_data_cannot_be_used_is_dropped_and_a_mended_server_recovers_the_game(string wrong, bool byRetry)
+    {
+        string good = "";
+        // The builder writes a list whose CRC and hash match the wrong data.
+        await using var c = await ContentLaunch.StartAsync(src =>
+        {
+            good = File.ReadAllText(Path.Combine(src, LanguageSource));
+            File.WriteAllText(Path.Combine(src, LanguageSource), wrong);
+        });
+        var m = c.Launch();
+        Assert.True(c.Until(() => m.LoadFailed));
+        Assert.False(m.FirstPreLoaded);
+        Assert.Contains("LanguageTextDataSet", m.LoadFailedReason);
+
+        // Still wrong: a retry fetches the list and its bundle afresh and ends on the retry panel again.
+        c.Server.Paths.Clear();
+        m.Retry();
+        Assert.True(c.Until(() => m.LoadFailed));
+        Assert.Contains(c.Server.Paths, p => p.EndsWith("/LanguageTextDataSet/Android/1.0.0/LanguageTextDataSet.json", StringComparison.Ordinal));
+        Assert.Contains(c.Server.Paths, p => p.EndsWith("/LanguageTextDataSet/Android/1.0.0/languagetext", StringComparison.Ordinal));
+
+        // The server is mended at the same list version: the game recovers with nothing cleared by hand.
+        File.WriteAllText(Path.Combine(c.Source, LanguageSource), good);
+        ContentBuilder.Build(c.Source, c.Server.Root, ContentLaunch.VersionPath, ContentLaunch.Pw, ContentLaunch.Salt);
+        if (byRetry) m.Retry();
+        else m = c.Launch();
+        var table = new SceneObject("LanguageText").AddComponent<LanguageText>();
+        Assert.True(c.Until(() => m.FirstPreLoaded));
+        Assert.Equal("Tap to Start", m.GetDeliveredText("TITLE_TAP_TO_START"));
+        Assert.Equal("Tap to Start", table.GetStr("TITLE_TAP_TO_START"));
+
+        // And it stays mended: the next start loads from the cache.
+        c.Server.Paths.Clear();
+        m = c.Launch();
+        Assert.True(c.Until(() => m.FirstPreLoaded));
+        Assert.Equal(0, c.BundleRequests);
+        Assert.Equal("Tap to Start", m.GetDeliveredText("TITLE_TAP_TO_START"));
+    }
+
+    [Fact]
+    public async Task A_delivered_table_with_broken_rows_is_used_without_them()
+    {
+        await using var c = await ContentLaunch.StartAsync(src => File.WriteAllText(Path.Combine(src, LanguageSource),
+            "{\"datas\": [null, {\"id\": \"TITLE_TAP_TO_START\", \"jp\": null, \"en\": \"broken\"}, {\"en\": \"no id\"}," +
+            " {\"id\": \"TITLE_TAP_TO_START\", \"jp\": \"タップ\", \"en\": \"Tap\"}]}"));
+        using var log = new LogCapture();
+        var m = c.Launch();
+        new SceneObject("LanguageText").AddComponent<LanguageText>();
+        Assert.True(c.Until(() => m.FirstPreLoaded));
+        Assert.False(m.LoadFailed);
+        Assert.Equal("Tap", m.GetDeliveredText("TITLE_TAP_TO_START"));
+        Assert.Equal("Tap", LanguageText.Get("TITLE_TAP_TO_START"));
+        Assert.Equal("NOT_THERE", LanguageText.Get("NOT_THERE"));
+        Assert.Single(log.Entries, e => e.Message.Contains("skipped 3 of 4 rows", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -82,6 +82,11 @@ public sealed class ContentLaunch : IAsyncDisposable
         cipherPassword = Pw,
         cipherSalt = Salt,
         authBootKey = Convert.ToBase64String(LoopbackServer.BootKey),
+        attributionAppToken = "launchtoken1",
+        attributionSecessionAgreeEvent = "lagree",
+        attributionSecessionTutorialEvent = "ltutor",
+        attributionActivationNextdayEvent = "lnextd",
+        attributionAchievementEvents = new[] { "l256ev", "l512ev", "l1kevt", "l2kevt" },
     }.WithContentUrl(contentUrl ?? Server.BaseUrl);
 
     /// <summary>

@@ -7,12 +7,15 @@ namespace Game.Tests;
 /// <summary>The puzzle scene "GameMain" as the app builds it, in a headless host.</summary>
 sealed class GameMainFixture : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public readonly HapticsDevice Haptics = new();
     public FadeManager? Fade;
 
-    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1)
+    /// <param name="withSound">the settings and sound managers of the first scene, live.</param>
+    /// <param name="prefs">a preference store that outlives the fixture (a restart).</param>
+    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, bool withSound = false, IPrefsStore? prefs = null)
     {
+        Host = new HeadlessHost(prefs: prefs);
         PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         VibrationAndroid.Device = Haptics;
         GameSetup.Register();
@@ -26,6 +29,7 @@ sealed class GameMainFixture : IDisposable
             // The title faded out before loading the puzzle.
             Fade.SetPlaneAlpha(1f);
         }
+        if (withSound) SoundTemplates.CreateLive();
         var gmc = GameModeController.Instance!;
         if (mode == GameMode.Ranking) gmc.StartRankingGame();
         else if (mode == GameMode.Normal) gmc.StartNormalGame();

@@ -63,6 +63,27 @@ public class LanguageTextTests
     }
 
     [Fact]
+    public void Broken_rows_are_skipped_and_a_list_of_only_broken_rows_is_unusable()
+    {
+        using var host = new HeadlessHost();
+        host.App.SystemLanguage = SystemLanguage.English;
+        var good = new LanguageTextData { id = "A", jp = "あ", en = "a" };
+        var t = new SceneObject("LanguageText").AddComponent<LanguageText>(l =>
+            l.defaultDataSet = LanguageTextDataSet.Create(new() { null!, good }));
+        Assert.Equal("a", t.GetStr("A"));
+        Assert.Null(LanguageText.UsableRows(null));
+        Assert.Null(LanguageText.UsableRows(new() { null!, new LanguageTextData { id = "B", jp = null!, en = "b" } }));
+        var whole = new List<LanguageTextData> { good };
+        Assert.Same(whole, LanguageText.UsableRows(whole));
+        t.Init(new() { null!, new LanguageTextData { id = "", en = "x" } });
+        Assert.Equal("a", t.GetStr("A"));
+        t.Init(new() { null!, new LanguageTextData { id = "B", jp = "び", en = "b" } });
+        Assert.Equal("b", t.GetStr("B"));
+        t.listText = new() { null!, good };
+        Assert.Equal("a", LanguageText.Get("A"));
+    }
+
+    [Fact]
     public void The_template_reads_the_development_table_with_both_languages_for_every_row()
     {
         using var host = new HeadlessHost();

@@ -15,7 +15,38 @@ public class VersionArithmeticTests
     [InlineData("", 0)]
     [InlineData("a.1", 1)]
     [InlineData("0", 0)]
-    public void Version_number(string v, int n) => Assert.Equal(n, VersionConfigJson.GetVersionNumber(v));
+    [InlineData("2025122701", 2025122701)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("1.2025122701", 0)]
+    [InlineData("1874919424", 1874919424)]
+    [InlineData("1.1874919424", 0)]
+    [InlineData("9.9.9.9.9.9.9.9.9.9", 0)]
+    [InlineData("99999999999", 0)]
+    [InlineData("-1", -1)]
+    public void Version_number(string v, int n) => Assert.Equal(n, Bounded.Run(() => VersionConfigJson.GetVersionNumber(v), v));
+
+    [Theory]
+    [InlineData("0", 32, "1", 1)]
+    [InlineData("0", 40, "", 0)]
+    [InlineData("1", 32, "", 0)]
+    [InlineData("0", 100000, "7", 7)]
+    public void Many_parts_end_and_keep_the_number_when_it_fits(string head, int zeros, string tail, int n)
+    {
+        var v = head + string.Concat(Enumerable.Repeat(".0", zeros)) + (tail == "" ? "" : "." + tail);
+        Assert.Equal(n, Bounded.Run(() => VersionConfigJson.GetVersionNumber(v), zeros + " zero parts"));
+    }
+
+    [Fact]
+    public void A_version_too_large_for_a_number_is_logged_once()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        const string text = "3.1999999999.x";
+        for (int i = 0; i < 5; i++) Assert.Equal(0, VersionConfigJson.GetVersionNumber(text));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(text));
+        Assert.Equal("0.1", new VersionConfigJson { versions = new[] {
+            new VersionConfigData { identity = "A", version = text }, new VersionConfigData { identity = "B", version = "1" } } }.GetVersionCode());
+    }
 
     [Theory]
     [InlineData("1.2", "1.2.1", false)]

@@ -190,5 +190,121 @@ public static class Effects
             Sweep(b, 0, 0.025f, 2600, 2400, 1, u => MathF.Exp(-u * 6));
             yield return ("COUNT", b, 0.4f);
         }
+            foreach (var more in More()) yield return more;
+    }
+
+    /// <summary>Chimes, ticks and fanfares of the result screens, items, map, missions and login bonus.</summary>
+    static IEnumerable<(string id, float[] data, float peak)> More()
+    {
+        // ITEM_FLASH: a quick bright sparkle
+        {
+            var b = Buf(0.2f);
+            Sweep(b, 0, 0.18f, 1400, 2600, 0.6f, u => MathF.Sin(MathF.PI * MathF.Pow(u, 0.5f)));
+            Bell(b, 0.02f, Note(27), 0.5f, 0.06f);
+            Dsp.Add(b, NoiseBurst(0.2f, 6, 0.02f, 9000, 3000), 0.25f);
+            yield return ("ITEM_FLASH", b, 0.55f);
+        }
+        // HI_SCORE: rising arpeggio with a held top
+        {
+            var b = Buf(0.39f);
+            int[] n = [7, 10, 15, 19];
+            for (int j = 0; j < 4; j++) Bell(b, j * 0.05f, Note(n[j]), j == 3 ? 1 : 0.65f, j == 3 ? 0.2f : 0.07f);
+            Pluck(b, 0.15f, Note(7), 0.45f, 0.2f, 1.4f);
+            yield return ("HI_SCORE", b, 0.78f);
+        }
+        // RESULT_FINISH_CLEAR: the result jingle a fourth up, with a sparkle
+        {
+            var b = Buf(0.39f);
+            int[] n = [20, 24, 27, 32];
+            for (int j = 0; j < 4; j++) Bell(b, j * 0.055f, Note(n[j]), j == 3 ? 1 : 0.7f, j == 3 ? 0.18f : 0.08f);
+            Pluck(b, 0, Note(8), 0.45f, 0.25f);
+            Dsp.Add(b, NoiseBurst(0.39f, 7, 0.05f, 10000, 4000), 0.12f);
+            yield return ("RESULT_FINISH_CLEAR", b, 0.76f);
+        }
+        // GAUGE_GLOW: a soft glassy blip
+        {
+            var b = Buf(0.07f);
+            Bell(b, 0, Note(22), 1, 0.03f);
+            yield return ("GAUGE_GLOW", b, 0.38f);
+        }
+        // HEART_ON / HEART_OFF: a round pop up and a sigh down
+        {
+            var b = Buf(0.16f);
+            Sweep(b, 0, 0.12f, 520, 1040, 1, u => MathF.Sin(MathF.PI * MathF.Min(1, u * 1.2f)), 0.25f);
+            Bell(b, 0.06f, Note(17), 0.35f, 0.06f);
+            yield return ("HEART_ON", b, 0.6f);
+            var c = Buf(0.26f);
+            Sweep(c, 0, 0.24f, 700, 300, 1, u => MathF.Sin(MathF.PI * MathF.Pow(u, 0.6f)), 0.2f);
+            Dsp.LowPass(c, R, 2500);
+            yield return ("HEART_OFF", c, 0.55f);
+        }
+        // MAP_CLEAR / MAP_ALL_CLEAR: a chime, and a fuller fanfare
+        {
+            var b = Buf(0.36f);
+            Bell(b, 0, Note(10), 0.7f, 0.1f);
+            Bell(b, 0.07f, Note(14), 0.8f, 0.1f);
+            Bell(b, 0.14f, Note(17), 1, 0.18f);
+            yield return ("MAP_CLEAR", b, 0.74f);
+            var c = Buf(0.39f);
+            int[] n = [3, 7, 10, 15, 19];
+            for (int j = 0; j < 5; j++)
+            {
+                Pluck(c, j * 0.05f, Note(n[j]), j == 4 ? 1 : 0.6f, j == 4 ? 0.22f : 0.07f, 1.5f);
+                Bell(c, j * 0.05f, Note(n[j] + 12), 0.2f, 0.08f);
+            }
+            yield return ("MAP_ALL_CLEAR", c, 0.8f);
+        }
+        // MISSION_*: the banner slides in, rows tick off, the arrow nudges, rewards land
+        {
+            var b = Buf(0.22f);
+            Sweep(b, 0, 0.2f, 500, 1000, 0.8f, u => MathF.Sin(MathF.PI * MathF.Pow(u, 0.6f)), 0.1f);
+            Bell(b, 0.12f, Note(19), 0.45f, 0.07f);
+            yield return ("MISSION_CLEARD_IN", b, 0.6f);
+            var c = Buf(0.2f);
+            Bell(c, 0, Note(14), 0.8f, 0.06f);
+            Bell(c, 0.05f, Note(19), 1, 0.1f);
+            yield return ("MISSION_CONTENTS_CLEAR", c, 0.68f);
+            var d = Buf(0.39f);
+            int[] n = [10, 14, 17, 22];
+            for (int j = 0; j < 4; j++) Bell(d, j * 0.06f, Note(n[j]), j == 3 ? 1 : 0.7f, j == 3 ? 0.18f : 0.08f);
+            Pluck(d, 0.18f, Note(10), 0.4f, 0.2f, 1.3f);
+            yield return ("MISSION_ALL_CLEAR", d, 0.76f);
+            var e = Buf(0.08f);
+            Sweep(e, 0, 0.07f, 1100, 1500, 1, u => MathF.Exp(-u * 5));
+            yield return ("MISSION_ARROW", e, 0.45f);
+            var f = Buf(0.3f);
+            Pluck(f, 0, Note(15), 0.8f, 0.1f, 1.4f);
+            Bell(f, 0.06f, Note(22), 0.7f, 0.14f);
+            Dsp.Add(f, NoiseBurst(0.3f, 8, 0.03f, 9000, 3500), 0.15f);
+            yield return ("MISSION_REWARD_GET", f, 0.7f);
+            var g = Buf(0.18f);
+            Pluck(g, 0, Note(10), 1, 0.08f, 1.2f);
+            Bell(g, 0.04f, Note(22), 0.3f, 0.05f);
+            yield return ("MISSION_REWARD_GOT", g, 0.6f);
+        }
+        // LOGBO_*: the day number, the bar filling, a milestone, the reward, the rescue
+        {
+            var b = Buf(0.12f);
+            Bell(b, 0, Note(17), 1, 0.05f);
+            yield return ("LOGBO_NUMBER", b, 0.55f);
+            var c = Buf(0.34f);
+            Sweep(c, 0, 0.32f, 440, 990, 0.8f, u => MathF.Sin(MathF.PI * MathF.Pow(u, 0.8f)) * (0.8f + 0.2f * MathF.Sin(u * 40)), 0.1f);
+            yield return ("LOGBO_BAR", c, 0.45f);
+            var d = Buf(0.36f);
+            Bell(d, 0, Note(15), 0.8f, 0.1f);
+            Bell(d, 0.08f, Note(19), 0.9f, 0.1f);
+            Bell(d, 0.16f, Note(22), 1, 0.18f);
+            yield return ("LOGBO_ACHIEVE", d, 0.74f);
+            var e = Buf(0.39f);
+            int[] n = [8, 12, 15, 20];
+            for (int j = 0; j < 4; j++) Pluck(e, j * 0.06f, Note(n[j]), j == 3 ? 1 : 0.65f, j == 3 ? 0.22f : 0.08f, 1.5f);
+            Bell(e, 0.18f, Note(32), 0.3f, 0.15f);
+            yield return ("LOGBO_REWARD", e, 0.78f);
+            var f = Buf(0.39f);
+            Sweep(f, 0, 0.36f, 300, 1200, 0.7f, u => MathF.Sin(MathF.PI * u), 0.2f);
+            Bell(f, 0.2f, Note(15), 0.6f, 0.15f);
+            Dsp.Add(f, NoiseBurst(0.39f, 9, 0.12f, 7000, 2500), 0.12f);
+            yield return ("LOGBO_RESTORE", f, 0.7f);
+        }
     }
 }

@@ -53,8 +53,10 @@ public sealed class AudioSource : Component
         paused = false;
         if (clip == null) return;
         Register();
-        device = Runtime.Current.System<AudioSystem>().Device;
+        var system = Runtime.Current.System<AudioSystem>();
+        device = system.Device;
         voice = device.Play(clip, EffectiveVolume(), pitch, loop);
+        system.NotePlay(clip, false);
     }
 
     /// <summary>Starts the clip after <paramref name="seconds"/> of real time.</summary>
@@ -74,6 +76,7 @@ public sealed class AudioSource : Component
         Register();
         var d = Device;
         int id = d.Play(shot, EffectiveVolume(volumeScale), pitch, loop: false);
+        Runtime.Current.System<AudioSystem>().NotePlay(shot, false);
         if (paused) d.Pause(id);
         oneShots.Add(id);
     }
@@ -127,8 +130,10 @@ public sealed class AudioSource : Component
             {
                 float over = Math.Max(0f, -delayLeft);
                 delayLeft = -1f;
-                device = Runtime.Current.System<AudioSystem>().Device;
+                var system = Runtime.Current.System<AudioSystem>();
+                device = system.Device;
                 voice = device.Play(clip!, EffectiveVolume(), pitch, loop, over);
+                system.NotePlay(clip!, true);
             }
         }
         if (voice != 0 && !device!.IsPlaying(voice)) voice = 0;

@@ -16,6 +16,14 @@ public sealed class AudioSystem : FrameSystem
         set => device = value ?? new NullAudioDevice();
     }
 
+    /// <summary>Log every start with its frame, so that a request and its sound can be lined up.</summary>
+    public bool LogPlays { get; set; }
+
+    internal void NotePlay(AudioClip clip, bool delayed)
+    {
+        if (LogPlays) EngineLog.Info($"sound start {clip.Name} frame {Runtime.Current.Time.FrameCount}{(delayed ? " (after its delay)" : "")} on {device.GetType().Name}");
+    }
+
     internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Remove(AudioSource s) => sources.Remove(s);
 

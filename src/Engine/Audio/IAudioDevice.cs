@@ -23,9 +23,34 @@ public interface IAudioDevice
     void Update(float unscaledDeltaTime);
 }
 
-/// <summary>Plays nothing but keeps each voice's time: a clip plays for its length unless looping.</summary>
+/// <summary>A start as the device saw it: the clip, its volume then and the device's time (seconds of frames).</summary>
+public readonly record struct AudioStart(int Voice, string Clip, float Volume, bool Loop, double At);
+
+/// <summary>A voice sounding now: its clip, volume and time into the clip.</summary>
+public readonly record struct AudioVoice(int Voice, string Clip, float Volume, float Time, bool Loop, bool Paused);
+
+/// <summary>
+/// Plays nothing but keeps each voice's time: a clip plays for its length unless looping. What it
+/// was asked to play can be read back (<see cref="Starts"/>, <see cref="Voices"/>), so tests hear
+/// without a sound card.
+/// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
+    /// <summary>Starts kept for reading back; the oldest go first beyond this.</summary>
+    public const int StartsKept = 4096;
+    readonly List<AudioStart> starts = new();
+    double deviceTime;
+
+    /// <summary>Every start in order (at most <see cref="StartsKept"/> of the latest).</summary>
+    public IReadOnlyList<AudioStart> Starts => starts;
+
+    /// <summary>The voices sounding now, oldest first.</summary>
+    public IReadOnlyList<AudioVoice> Voices =>
+        voices.OrderBy(kv => kv.Key).Select(kv => new AudioVoice(kv.Key, kv.Value.Clip.Name, kv.Value.Volume, kv.Value.Time, kv.Value.Loop, kv.Value.Paused)).ToList();
+
+    /// <summary>Seconds of frame time the device has been stepped through.</summary>
+    public double Time => deviceTime;
+
     sealed class Voice
     {
         public required AudioClip Clip;
@@ -43,6 +68,8 @@ public sealed class NullAudioDevice : IAudioDevice
         int id = ++nextId;
         if (id == 0) id = ++nextId;
         voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, Time = Math.Clamp(startTime, 0, clip.Length) };
+        if (starts.Count >= StartsKept) starts.RemoveRange(0, StartsKept / 4);
+        starts.Add(new AudioStart(id, clip.Name, volume, loop, deviceTime));
         return id;
     }
 
@@ -58,6 +85,7 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public void Update(float dt)
     {
+        deviceTime += dt;
         List<int>? ended = null;
         foreach (var (id, v) in voices)
         {

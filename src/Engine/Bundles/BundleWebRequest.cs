@@ -61,17 +61,18 @@ public sealed class BundleWebRequest : IDisposable
             // A damaged cached copy is dropped and fetched again.
             cache.Remove(Url, Hash);
         }
-        web = WebRequest.Get(Url);
-        web.UseChunkedTransfer = UseChunkedTransfer;
-        foreach (var (k, v) in headers) web.SetRequestHeader(k, v);
-        var op = web.Send();
-        op.Completed += _ => OnDownloaded();
+        var w = web = WebRequest.Get(Url);
+        w.UseChunkedTransfer = UseChunkedTransfer;
+        foreach (var (k, v) in headers) w.SetRequestHeader(k, v);
+        var op = w.Send();
+        op.Completed += _ => OnDownloaded(w);
         return operation;
     }
 
-    void OnDownloaded()
+    void OnDownloaded(WebRequest w)
     {
-        var w = web!;
+        // An aborted request has already ended; its late completion is nothing to report.
+        if (IsDone) return;
         var h = new Dictionary<string, string>(w.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
         if (w.IsNetworkError || w.ResponseCode < 200 || w.ResponseCode > 299)
         {
@@ -112,11 +113,12 @@ public sealed class BundleWebRequest : IDisposable
         operation?.Done();
     }
 
+    /// <summary>Ends the request at once as a network error; nothing of it is cached or reported later.</summary>
     public void Abort()
     {
         if (IsDone) return;
         web?.Abort();
-        if (web == null) Complete(0, true, "Request aborted", new Dictionary<string, string>(), null);
+        Complete(0, true, "Request aborted", new Dictionary<string, string>(), null);
     }
 
     public void Dispose()

@@ -12,11 +12,13 @@ public sealed class EngineOptions
     public string? DataDir { get; set; }
     public SystemLanguage? Language { get; set; }
     public bool? Development { get; set; }
+    /// <summary>Where the wall clock starts (development builds only): --now yyyyMMddHHmmss.</summary>
+    public DateTime? Now { get; set; }
     public string AppName { get; set; } = "app";
     public string Version { get; set; } = "0.0.0";
     public List<string> Rest { get; } = new();
 
-    /// <summary>Takes --data-dir DIR, --lang ja|en and --dev / --release; everything else is kept in <see cref="Rest"/>.</summary>
+    /// <summary>Takes --data-dir DIR, --lang ja|en, --now yyyyMMddHHmmss and --dev / --release; everything else is kept in <see cref="Rest"/>.</summary>
     public static EngineOptions Parse(IReadOnlyList<string> args)
     {
         var o = new EngineOptions();
@@ -31,6 +33,11 @@ public sealed class EngineOptions
                     var l = Next();
                     o.Language = l switch { "ja" => SystemLanguage.Japanese, "en" => SystemLanguage.English, _ => null };
                     if (o.Language == null) EngineLog.Warning($"--lang takes ja or en, not '{l}'.");
+                    break;
+                case "--now":
+                    var n = Next();
+                    if (WallClock.TryParseStamp(n, out var at)) o.Now = at;
+                    else EngineLog.Warning($"--now takes yyyyMMddHHmmss, not '{n}'.");
                     break;
                 case "--dev": o.Development = true; break;
                 case "--release": o.Development = false; break;

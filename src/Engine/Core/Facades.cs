@@ -16,6 +16,12 @@ public static class Time
     public static int TargetFrameRate { get => C.TargetFrameRate; set => C.TargetFrameRate = value; }
 }
 
+/// <summary>The wall clock of the current runtime.</summary>
+public static class Clock
+{
+    public static DateTime Now => Runtime.Current.Clock.Now;
+}
+
 public static class Scenes
 {
     static SceneManager M => Runtime.Current.Scenes;

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -27,9 +28,59 @@ public class MemoryPrefs : IPrefsStore
     public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
     public float GetFloat(string key, float fallback = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : fallback;
     public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
-    public void SetInt(string key, int value) { values[key] = value; dirty = true; }
-    public void SetFloat(string key, float value) { values[key] = value; dirty = true; }
-    public void SetString(string key, string value) { values[key] = value ?? ""; dirty = true; }
+    public void SetInt(string key, int value)
+    {
+        if (!Storable(key, "int")) return;
+        values[key] = value;
+        dirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (!Storable(key, "float")) return;
+        // Infinity and NaN have no JSON form: taking one would make every later save fail.
+        if (!float.IsFinite(value))
+        {
+            EngineLog.Warning($"Preference '{Shown(key)}' not set: {value} cannot be stored; the old value stays.");
+            return;
+        }
+        values[key] = value;
+        dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (!Storable(key, "text")) return;
+        value ??= "";
+        if (!IsWellFormed(value))
+        {
+            EngineLog.Warning($"Preference '{Shown(key)}' not set: the text holds a broken character pair and would not read back the same; the old value stays.");
+            return;
+        }
+        values[key] = value;
+        dirty = true;
+    }
+
+    static bool Storable(string key, string kind)
+    {
+        if (key != null && IsWellFormed(key)) return true;
+        EngineLog.Warning($"A {kind} preference was not set: its key is missing or holds a broken character pair.");
+        return false;
+    }
+
+    /// <summary>True when the text is whole UTF-16 (no lone surrogate), so a file keeps it exactly.</summary>
+    internal static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            return false;
+        }
+        return true;
+    }
+
+    static string Shown(string key) => key.Length <= 40 ? key : key[..40] + "...";
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
     public void DeleteAll() { values.Clear(); dirty = true; }
@@ -55,32 +106,62 @@ public sealed class FilePrefs : MemoryPrefs
     void Load()
     {
         if (!File.Exists(FilePath)) return;
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath))?.AsObject() ?? throw new JsonException("empty document");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry) throw new JsonException($"entry '{key}' is not an object");
-                if (entry["i"] is JsonValue iv) values[key] = iv.GetValue<int>();
-                else if (entry["f"] is JsonValue fv) values[key] = fv.GetValue<float>();
-                else if (entry["s"] is JsonValue sv) values[key] = sv.GetValue<string>();
-                else throw new JsonException($"entry '{key}' has no value");
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
-        {
-            values.Clear();
-            var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { }
-            EngineLog.Warning($"Preferences file was damaged ({e.GetType().Name}); moved aside to {Path.GetFileName(aside)}, starting with defaults.");
-        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
         catch (UnauthorizedAccessException)
         {
             // The file is there but may not be read: keep it untouched rather than save over it.
-            values.Clear();
             keepUnreadableFile = true;
             EngineLog.Error("Preferences file cannot be read (access denied); starting with defaults and not saving over it.");
+            return;
         }
+        catch (IOException e)
+        {
+            SetAside(e.GetType().Name);
+            return;
+        }
+
+        Dictionary<string, object> read;
+        // Whatever the text holds, reading it ends in values or the damaged-file way, never in an exception.
+        try { read = Parse(Strict.GetString(bytes.AsSpan().StartsWith(Strict.Preamble) ? bytes.AsSpan(Strict.Preamble.Length) : bytes)); }
+        catch (Exception e) when (e is not OutOfMemoryException) { SetAside(e.GetType().Name); return; }
+        foreach (var (k, v) in read) values[k] = v;
+    }
+
+    // Bytes that are not UTF-8 are damage too, not text to be patched over on the next save.
+    static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The values of a preferences text: one object of entries {"i": int}, {"f": float} or {"s": text}.
+    /// A repeated key, a value of another kind or out of range, and a float without a JSON form
+    /// (beyond float range) all make the file damaged, so nothing is taken that a save could not write back.
+    /// </summary>
+    static Dictionary<string, object> Parse(string text)
+    {
+        var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
+        var root = JsonNode.Parse(text, documentOptions: options)?.AsObject() ?? throw new JsonException("empty document");
+        var read = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, node) in root)
+        {
+            if (node is not JsonObject entry) throw new JsonException($"entry '{key}' is not an object");
+            if (entry["i"] is JsonValue iv) read[key] = iv.GetValue<int>();
+            else if (entry["f"] is JsonValue fv)
+            {
+                var f = fv.GetValue<float>();
+                if (!float.IsFinite(f)) throw new JsonException($"entry '{key}' is beyond the float range");
+                read[key] = f;
+            }
+            else if (entry["s"] is JsonValue sv) read[key] = sv.GetValue<string>();
+            else throw new JsonException($"entry '{key}' has no value");
+        }
+        return read;
+    }
+
+    void SetAside(string why)
+    {
+        var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        try { File.Move(FilePath, aside, overwrite: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        EngineLog.Warning($"Preferences file was damaged ({why}); moved aside to {Path.GetFileName(aside)}, starting with defaults.");
     }
 
     bool keepUnreadableFile;

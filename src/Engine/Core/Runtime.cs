@@ -39,6 +39,8 @@ public sealed class Runtime
     int mainThreadId;
 
     public FrameClock Time { get; } = new();
+    /// <summary>Date and time of day; the hosts decide what it follows.</summary>
+    public WallClock Clock { get; internal set; } = WallClock.System();
     public ObjectRegistry Objects { get; }
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }

@@ -24,7 +24,8 @@ public sealed class FrameClock
     public int FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>Wall-clock seconds since the engine started (the manual clock in the headless host).</summary>
-    public float RealtimeSinceStartup => (float)(manualRealTime >= 0 ? manualRealTime : real.Elapsed.TotalSeconds);
+    public float RealtimeSinceStartup => (float)RealtimeSinceStartupExact;
+    public double RealtimeSinceStartupExact => manualRealTime >= 0 ? manualRealTime : real.Elapsed.TotalSeconds;
 
     double time, unscaledTime, fixedTime, sceneLoadTime;
 
@@ -40,5 +41,6 @@ public sealed class FrameClock
     internal void BeginFixed() { inFixed = true; fixedTime += FixedDeltaTime; }
     internal void EndFixed() => inFixed = false;
     internal void OnSceneLoaded() => sceneLoadTime = time;
-    internal void AdvanceManualReal(double seconds) => manualRealTime = (manualRealTime < 0 ? 0 : manualRealTime) + seconds;
+    /// <summary>Moves a host's manual real clock on; from the first call the wall clock is no longer read.</summary>
+    public void AdvanceManualReal(double seconds) => manualRealTime = (manualRealTime < 0 ? 0 : manualRealTime) + seconds;
 }

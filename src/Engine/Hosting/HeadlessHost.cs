@@ -28,6 +28,8 @@ public sealed class HeadlessHost : IDisposable
     public AppInfo App => Runtime.App;
     public ScreenInfo Screen => Runtime.Screen;
     public SceneManager Scenes => Runtime.Scenes;
+    /// <summary>Runs with the frames; set it or move it forward to look at day rules.</summary>
+    public WallClock Clock => Runtime.Clock;
 
     /// <summary>Called after layout in every frame, where the desktop host would draw.</summary>
     public Action? Draw { get; set; }

@@ -42,6 +42,17 @@ public static class HostSetup
 #else
         rt.App.IsDevelopmentBuild = options.Development ?? false;
 #endif
+        if (headless)
+        {
+            var time = rt.Time;
+            time.AdvanceManualReal(0);
+            rt.Clock = WallClock.Manual(DateTime.UtcNow, () => time.RealtimeSinceStartupExact);
+        }
+        if (options.Now is { } now)
+        {
+            if (rt.App.IsDevelopmentBuild) rt.Clock.Set(now);
+            else EngineLog.Warning("--now is taken by development builds only; the clock follows the system.");
+        }
         AssetsRoot = root;
         return rt;
     }

@@ -570,20 +570,3 @@ public class AssetBundleLoader
         return routines.Count > 0;
     }
 }
-
-/// <summary>The preloader's handle on the request hooks; its lists and runs come with the preload feature.</summary>
-public class AssetBundlePreloader
-{
-    public readonly AssetBundlePreloadListGetRequestHeaderDelegate assetBundlePreloadListGetRequestHeaderDelegate;
-    public readonly HttpResponseHandlingDelegate httpResponseHandlingDelegate;
-
-    public AssetBundlePreloader(AssetBundlePreloadListGetRequestHeaderDelegate? requestHeader, HttpResponseHandlingDelegate? responseHandling)
-    {
-        assetBundlePreloadListGetRequestHeaderDelegate = requestHeader ?? ((_, h) => h);
-        httpResponseHandlingDelegate = responseHandling ?? ((id, _, code, data, reason, ok, ng) =>
-        {
-            if (code >= 200 && code <= 299) ok(id, data); else ng(id, code, reason, new TarvishStatus(false, false));
-        });
-    }
-
-}

@@ -30,6 +30,19 @@ public sealed class InstallSettings
     public string authRefreshTokenPath = "/auth/refresh";
     public string maintenanceUrl = "";
     public string preloadListUrl = "";
+    /// <summary>Path on <see cref="urlProduct"/> of the remote-configuration document.</summary>
+    public string remoteConfigPath = "/remote-config";
+    /// <summary>The attribution account: the app token (12 lowercase letters or digits) and the event tokens (6 each).</summary>
+    public string attributionAppToken = "";
+    public string attributionSecessionAgreeEvent = "";
+    public string attributionSecessionTutorialEvent = "";
+    public string attributionActivationNextdayEvent = "";
+    /// <summary>First blocks of 256, 512, 1024 and 2048, in that order.</summary>
+    public string[] attributionAchievementEvents = Array.Empty<string>();
+    /// <summary>A public internet address whose route tells the local address (nothing is sent to it).</summary>
+    public string addressProbeHost = "";
+    /// <summary>Base address of the network time server ("/cgi-bin/json" on it); empty: never asked.</summary>
+    public string timeServerUrl = "";
     /// <summary>Loopback port of the content server the app starts in-process.</summary>
     public int contentServerPort;
 

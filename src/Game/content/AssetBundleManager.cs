@@ -41,6 +41,7 @@ public class AssetBundleManager : Component
     InAppMessageNewDataSet? inAppMessages;
     InAppButtonDataSet? inAppButtons;
     bool started;
+    int loadRun;
 
     /// <summary>Told the delivered rows after the language table took them (tools and tests listen here).</summary>
     public static Action<List<LanguageTextData>>? LanguageTextInit;
@@ -121,7 +122,7 @@ public class AssetBundleManager : Component
         loadFailedReason = reason;
     }
 
-    /// <summary>Tries the failed step again: the lists when they never arrived, else the first data sets.</summary>
+    /// <summary>Tries the failed step again: the lists when they never arrived or were dropped, else the first data sets.</summary>
     public void Retry()
     {
         if (!loadFailed) return;
@@ -137,35 +138,53 @@ public class AssetBundleManager : Component
         firstPreLoaded = false;
         firstLoadCount = 0;
         bool failed = false;
-        void Failed(string name) { failed = true; Fail("data set " + name); }
+        // Loads of an earlier run that failed may still end; only this run's answers count here.
+        int run = ++loadRun;
+        // A set that did not load or cannot be used: its list and bundles go, so a retry or the next
+        // start fetches them afresh rather than meeting the same data again.
+        void Failed(string name, AssetBundleBase resource)
+        {
+            if (run != loadRun) return;
+            failed = true;
+            resource.Release(true);
+            if (Tarvish.AssetBundle_DiscardListOfUnusableAsset(name) || !Tarvish.AssetBundle_IsAssetBundleFeatureReady()) listLoaded = false;
+            Fail("data set " + name);
+        }
 
         languageTextDataSet.LoadResource(LANGUAGE_TEXT, false, set =>
         {
+            if (run != loadRun) return;
+            var rows = LanguageText.UsableRows(set?.datas);
+            if (set == null || rows == null) { Failed(LANGUAGE_TEXT, languageTextDataSet); return; }
+            set.datas = rows;
             firstLoadCount++;
-            if (set == null) return;
             languageTexts = set;
             LanguageText.Instance?.Init(set.datas);
             LanguageTextInit?.Invoke(set.datas);
-        }, () => Failed(LANGUAGE_TEXT));
+        }, () => Failed(LANGUAGE_TEXT, languageTextDataSet));
         dailyDataSet.LoadResource(MISSION_DAILY, false, set =>
         {
+            if (run != loadRun) return;
+            if (set == null) { Failed(MISSION_DAILY, dailyDataSet); return; }
             firstLoadCount++;
-            if (set != null) BundleDataManager.Instance?.SetMissionDaily(set);
-        }, () => Failed(MISSION_DAILY));
+            BundleDataManager.Instance?.SetMissionDaily(set);
+        }, () => Failed(MISSION_DAILY, dailyDataSet));
         inAppMessageNewDataSet.LoadResource(IN_APP_MESSAGE_NEW, false, set =>
         {
+            if (run != loadRun) return;
+            if (set == null) { Failed(IN_APP_MESSAGE_NEW, inAppMessageNewDataSet); return; }
             firstLoadCount++;
-            if (set == null) return;
             inAppMessages = set;
             InAppMessageSetData?.Invoke(set);
-        }, () => Failed(IN_APP_MESSAGE_NEW));
+        }, () => Failed(IN_APP_MESSAGE_NEW, inAppMessageNewDataSet));
         inAppButtonDataSet.LoadResource(IN_APP_BUTTON, false, set =>
         {
+            if (run != loadRun) return;
+            if (set == null) { Failed(IN_APP_BUTTON, inAppButtonDataSet); return; }
             firstLoadCount++;
-            if (set == null) return;
             inAppButtons = set;
             InAppButtonSetData?.Invoke(set);
-        }, () => Failed(IN_APP_BUTTON));
+        }, () => Failed(IN_APP_BUTTON, inAppButtonDataSet));
 
         while (firstLoadCount < 4)
         {

@@ -123,7 +123,7 @@ public class VersionConfig : Component
         CheckOthersValue();
     }
 
-    static VersionConfigJson? Parse(string text)
+    internal static VersionConfigJson? Parse(string text)
     {
         try
         {

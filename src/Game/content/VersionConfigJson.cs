@@ -33,18 +33,47 @@ public class VersionConfigJson
         string.Join(".", versions.Where(v => v != null && !(v.identity ?? "").StartsWith("Inst", StringComparison.Ordinal))
             .Select(v => GetVersionNumber(v.version ?? "")));
 
-    /// <summary>"1.10.3" -> 1103: the parts as one number by decimal concatenation.</summary>
+    /// <summary>
+    /// "1.10.3" -> 1103: the parts as one number by decimal concatenation. A version whose number
+    /// does not fit in an int counts as no number (0); it is logged once per text.
+    /// </summary>
     public static int GetVersionNumber(string version)
     {
         var parts = (version ?? "").Split('.');
-        int number = 0, scale = 1;
+        long number = 0, scale = 1;
+        // Past int range a scale stays put: any later part that is not 0 makes the number too large.
+        bool scaleBeyondInt = false;
         for (int i = parts.Length - 1; i >= 0; i--)
         {
-            if (int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var p)) number += scale * p;
+            if (int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) && p != 0)
+            {
+                if (scaleBeyondInt) return TooLarge(version);
+                number += scale * p;
+                if (number > int.MaxValue || number < int.MinValue) return TooLarge(version);
+            }
+            if (scaleBeyondInt) continue;
             do scale *= 10; while (scale <= number);
+            if (scale > int.MaxValue) scaleBeyondInt = true;
         }
-        return number;
+        return (int)number;
     }
+
+    static readonly HashSet<string> reportedTooLarge = new(StringComparer.Ordinal);
+
+    static int TooLarge(string? version)
+    {
+        bool first;
+        lock (reportedTooLarge)
+        {
+            // Kept small: a version file holds a handful of entries, each asked about again and again.
+            if (reportedTooLarge.Count >= 64) reportedTooLarge.Clear();
+            first = reportedTooLarge.Add(version ?? "");
+        }
+        if (first) Debug.LogWarning("VersionConfigJson: version \"" + Shorten(version ?? "") + "\" does not fit in a number; treated as none.");
+        return 0;
+    }
+
+    static string Shorten(string s) => s.Length <= 64 ? s : s[..64] + "...";
 
     /// <summary>True when dst is a later version than src (parts compared as integers up to the shorter length).</summary>
     public static bool IsVersionLater(string src, string dst)

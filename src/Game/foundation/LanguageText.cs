@@ -26,7 +26,7 @@ public class LanguageText : Component
     {
         if (Object.Transform.Parent == null) Object.KeepAcrossLoads();
         if (!instance.IsPresent) instance.Set(this);
-        if (defaultDataSet != null) listText = defaultDataSet.datas;
+        if (defaultDataSet != null) listText = UsableRows(defaultDataSet.datas) ?? new List<LanguageTextData>();
     }
 
     internal static bool IsSystemJapanese => Runtime.HasCurrent && Runtime.Current.App.SystemLanguage == SystemLanguage.Japanese;
@@ -36,7 +36,7 @@ public class LanguageText : Component
     public string? GetStr(string id)
     {
         foreach (var row in listText)
-            if (row.id == id) return IsJapanase ? row.jp : row.en;
+            if (row != null && row.id == id) return IsJapanase ? row.jp : row.en;
         return null;
     }
 
@@ -48,9 +48,26 @@ public class LanguageText : Component
 
     public void Init(List<LanguageTextData>? list)
     {
-        if (list == null || list.Count == 0) return;
-        listText = list;
+        var rows = UsableRows(list);
+        if (rows == null || rows.Count == 0) return;
+        listText = rows;
     }
+
+    /// <summary>
+    /// The rows a table can use: the list itself when every row is whole, else a copy without the
+    /// empty rows and those missing a text (logged once per list). None when there is no list, or
+    /// when it has rows and not one of them is usable.
+    /// </summary>
+    public static List<LanguageTextData>? UsableRows(List<LanguageTextData>? list)
+    {
+        if (list == null) return null;
+        if (list.TrueForAll(IsWhole)) return list;
+        var rows = list.FindAll(IsWhole);
+        Debug.LogWarning("LanguageText: skipped " + (list.Count - rows.Count) + " of " + list.Count + " rows that are empty or lack an id or a text.");
+        return rows.Count == 0 ? null : rows;
+    }
+
+    static bool IsWhole(LanguageTextData? row) => row != null && !string.IsNullOrEmpty(row.id) && row.jp != null && row.en != null;
 
     public bool IsReady => listText != null && listText.Count > 0;
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Marvok;
@@ -8,6 +9,17 @@ public class SettingDataManager : Component
     public const string KEY_BGM = "Settings_Bgm";
     public const string KEY_SE = "Settings_Se";
     public const string KEY_VIB = "Settings_Vib";
+    /// <summary>The remote first-run default of the vibration switch.</summary>
+    public const string REMOTE_KEY_DEFAULT_VIB = "setting_default_vib";
+
+    /// <summary>
+    /// Where remote configuration plugs in once it exists. Until one is set (or while its fetch
+    /// runs) a first run keeps the configured vibration default and stores nothing.
+    /// </summary>
+    public static IRemoteSettingDefaults? RemoteDefaults { get; set; }
+
+    /// <summary>The remote configuration of the run unless another source is set.</summary>
+    static IRemoteSettingDefaults Remote => RemoteDefaults ?? FirebaseRemoteConfigManager.SettingDefaults;
 
     static readonly ManagerSlot<SettingDataManager> instance = new();
 
@@ -36,9 +48,17 @@ public class SettingDataManager : Component
         if (initFlag) return;
         if (Prefs.HasKey(KEY_BGM)) bgm = Prefs.GetInt(KEY_BGM) == 1;
         if (Prefs.HasKey(KEY_SE)) se = Prefs.GetInt(KEY_SE) == 1;
-        // Without a stored switch the configured default holds until the player sets one.
         if (Prefs.HasKey(KEY_VIB)) vib = Prefs.GetInt(KEY_VIB) == 1;
+        else if (IsAlive && Object.ActiveInHierarchy) StartRoutine(WaitRemoteDefaultVib());
         initFlag = true;
+    }
+
+    // A stored switch is never overwritten; a remote default is stored once the fetch has completed.
+    IEnumerator WaitRemoteDefaultVib()
+    {
+        while (Remote is not { FetchCompleted: true }) yield return null;
+        if (Prefs.HasKey(KEY_VIB)) yield break;
+        if (Remote.TryGetBool(REMOTE_KEY_DEFAULT_VIB, out var remote)) Vib = remote;
     }
 
     public static bool Bgm { get => Instance?.bgm ?? false; set => Set(KEY_BGM, value, m => m.bgm = value); }
@@ -58,4 +78,12 @@ public class SettingDataManager : Component
         Prefs.SetInt(key, value);
         Prefs.Save();
     }
+}
+
+/// <summary>What the settings read from remote configuration.</summary>
+public interface IRemoteSettingDefaults
+{
+    bool FetchCompleted { get; }
+    /// <summary>False when the key is absent.</summary>
+    bool TryGetBool(string key, out bool value);
 }

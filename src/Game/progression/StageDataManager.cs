@@ -78,7 +78,13 @@ public class StageDataManager : Component
         gameId = GetGameId();
         Prefs.SetString(key, gameId);
         Prefs.Save();
-        // "game_start" and "turn_start" go to the analytics sink here once it exists.
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.GameStart,
+            Sdk.EventParameter.Of("game_id", gameId),
+            Sdk.EventParameter.Of("start_pos", gameStartPlace),
+            Sdk.EventParameter.Of("mode", isRanking ? "ranking" : "solo"));
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
+            Sdk.EventParameter.Of("game_id", gameId),
+            Sdk.EventParameter.Of("continue_no", 0L));
     }
 
     public void ClearGameId() => gameId = "";

@@ -40,8 +40,28 @@ public class PazzleFever : SceneSingleton<PazzleFever>
         controller = Scenes.FindFirst<PazzleController>();
         manager = Scenes.FindFirst<PazzleManager>();
         lanes = Scenes.FindFirst<PazzleLanes>();
-        // Remote tuning of duration and required points joins once remote configuration exists.
+        ApplyRemoteConfig();
     }
+
+    /// <summary>Once the remote fetch has completed, positive remote values replace the scene's.</summary>
+    public void ApplyRemoteConfig()
+    {
+        if (!FirebaseRemoteConfigManager.FetchCompleted) return;
+        if (FirebaseRemoteConfigManager.HasKey(FirebaseRemoteConfigManager.FEVER_DURATION_SEC))
+        {
+            float d = (float)FirebaseRemoteConfigManager.GetDouble(FirebaseRemoteConfigManager.FEVER_DURATION_SEC);
+            if (d > 0) durationSec = d;
+        }
+        if (FirebaseRemoteConfigManager.HasKey(FirebaseRemoteConfigManager.FEVER_REQUIRED_POINT))
+        {
+            // A count beyond the 32-bit range is no tuning: it keeps the scene's value.
+            long p = FirebaseRemoteConfigManager.GetLong(FirebaseRemoteConfigManager.FEVER_REQUIRED_POINT);
+            if (p > 0 && p <= int.MaxValue) requiredPoint = (int)p;
+        }
+    }
+
+    static string GameId => StageDataManager.Instance?.GameId ?? "";
+    static long GameScore => PazzleScore.Current?.Score ?? 0;
 
     bool Tutorial => manager != null && manager.IsAlive && manager.IsTutorial;
     bool Paused => controller != null && controller.IsAlive && controller.IsPause;
@@ -77,7 +97,10 @@ public class PazzleFever : SceneSingleton<PazzleFever>
         effect?.Play();
         score?.StartFever(0);
         gauge?.UpdateImage(true);
+        SoundRequests.Instance?.PlayBgm("FEVER");
         lanes?.StopLaneAnims();
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.FeverStart,
+            Sdk.EventParameter.Of("game_id", GameId), Sdk.EventParameter.Of("score", GameScore));
         return true;
     }
 
@@ -91,9 +114,15 @@ public class PazzleFever : SceneSingleton<PazzleFever>
 
     public void FinishFever(bool forceFinish)
     {
+        long pool = score?.ScorePool ?? 0;
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.FeverFinish,
+            Sdk.EventParameter.Of("game_id", GameId),
+            Sdk.EventParameter.Of("score", GameScore + pool),
+            Sdk.EventParameter.Of("feverscore", pool));
         score?.FinishFever(forceFinish);
         Clear();
         feverCount += 1;
+        SoundRequests.Instance?.PlayBgm("MAIN");
     }
 
     public void FinishGame()
@@ -149,6 +178,8 @@ public class PazzleFever : SceneSingleton<PazzleFever>
 
     public void StartSuspendedFever()
     {
-        if (IsFever) effect?.Play();
+        if (!IsFever) return;
+        effect?.Play();
+        SoundRequests.Instance?.PlayBgm("FEVER");
     }
 }

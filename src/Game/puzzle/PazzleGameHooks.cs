@@ -4,7 +4,7 @@ namespace Marvok;
 
 /// <summary>
 /// The board's hooks in the puzzle scene: score, fever and vibration go to their managers.
-/// Missions, sound requests and the block and lane effects plug in here as they are built.
+/// Sound goes to the sound requests; missions and the block and lane effects plug in here as they are built.
 /// </summary>
 public class PazzleGameHooks : PazzleBoardHooks
 {
@@ -44,6 +44,7 @@ public class PazzleGameHooks : PazzleBoardHooks
 
     public override void PlayBlockParticle(PazzleBlock centre) => GameMainView.Current?.PlayBurst(centre);
 
+    public override void PlaySe(string id) => SoundRequests.Instance?.PlaySe(id);
     public override void PlayMergeVibration(int chain) => VibrationManager.PlayShortVibrationForMerge(chain);
     public override void PlayDropVibration() => VibrationManager.PlayLightShortVibration();
 }

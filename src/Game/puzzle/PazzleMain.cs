@@ -85,7 +85,10 @@ public class PazzleMain : Main
         if (fadeManager != null && fadeManager.IsAlive)
         {
             StartPlay(tutorial);
+            // A restored fever has its own music already.
+            if (PazzleFever.Current is not { IsFever: true }) SoundRequests.Instance?.PlayBgm("MAIN");
             fadeManager.FadeIn(null, 0);
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Puzzle"));
         }
         else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
     }
@@ -214,10 +217,12 @@ public class PazzleMain : Main
         if (phase == Phase.BACK || (fadeManager != null && fadeManager.IsAlive && fadeManager.IsFade)) return;
         if (phase == Phase.END)
         {
+            SoundRequests.Instance?.PlaySe("DECIDE");
             MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
             return;
         }
         SaveSuspended();
+        SoundRequests.Instance?.PlaySe("BACK");
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
     }
 
@@ -257,7 +262,14 @@ public class PazzleMain : Main
 
     public void ContinueGame()
     {
-        manager?.Continue(() => continueCount++);
+        manager?.Continue(() =>
+        {
+            continueCount++;
+            // The overlay's mission button joins this step once the overlay exists.
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
+                Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
+                Sdk.EventParameter.Of("continue_no", (long)continueCount));
+        });
     }
 
     public void NewGame()
@@ -295,7 +307,11 @@ public class PazzleMain : Main
         manager?.OnPause(false);
     }
 
-    public void QuitTutorial() => MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    public void QuitTutorial()
+    {
+        SoundRequests.Instance?.PlaySe("BACK");
+        MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    }
 
     public void Reset()
     {

@@ -301,19 +301,38 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     {
         while (lanes != null && lanes.IsBusyMerge) yield return null;
         OpenLevelUp(digit);
-        // The achievement events of TrackAchievement go out once attribution exists.
+        // The overlay's network notice joins here once the overlay exists.
+        TrackAchievement(digit);
         while (IsLevelUpOpen) yield return null;
         UpdateBlockDigitMax(digit, false);
+        SoundRequests.Instance?.PlaySe("LEVEL_UP");
     }
 
-    /// <summary>The block numbers whose achievement a level-up to digit reaches (256 .. 2048).</summary>
+    /// <summary>
+    /// The achievements (first blocks of 256 .. 2048) that a level-up to digit reaches: each is
+    /// tracked once per installation, with its analytics twin when it went out now. Answers the
+    /// block numbers reached.
+    /// </summary>
     public List<ulong> TrackAchievement(int digit)
     {
         var list = new List<ulong>();
         if (digit < 7 || blockDigitMax > 10) return list;
         int from = blockDigitMax < 7 ? 7 : blockDigitMax + 1;
         if (digit < from || from > 10) return list;
-        for (int i = from; i <= Math.Min(digit, 10); i++) list.Add(2UL << i);
+        var tokens = AdjustConstants.AchievementEventArray;
+        bool tracked = false;
+        for (int i = from; i <= Math.Min(digit, 10); i++)
+        {
+            ulong n = 2UL << i;
+            list.Add(n);
+            var number = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (AdjustController.TrackOnce(tokens[i - 7], "AchievementEvent_" + number, false))
+            {
+                tracked = true;
+                FirebaseAnalyticsManager.LogEvent(FirebaseEvent.AchievementHead + number);
+            }
+        }
+        if (tracked) Prefs.Save();
         return list;
     }
 
@@ -324,6 +343,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         levelUpRoot.SetActive(true);
         levelUpRoot.Transform.LocalScale = new System.Numerics.Vector3(0, 0, 1);
         Engine.Tweening.TransformTweens.Scale(levelUpRoot.Transform, 1f, 0.3f);
+        SoundRequests.Instance?.PlaySe("OPEN");
         pauseRoot?.SetActive(true);
         controller?.SetPause(true, true, false);
     }
@@ -336,8 +356,18 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         controller?.SetPause(false, true, false);
     }
 
-    /// <summary>The window's button; the level-up interstitial comes first once adverts exist.</summary>
-    public void OnCloseLevelUp() => CloseLevelUp();
+    /// <summary>The window's button: the level-up interstitial first at 256 and 512 when remote configuration asks, and from 1024 on.</summary>
+    public void OnCloseLevelUp()
+    {
+        var ads = AdvertManager.Current;
+        if (ads == null) { CloseLevelUp(); return; }
+        int d = levelUpBlock?.Digit ?? 0;
+        bool show = (d == 7 && FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.AD_SHOW_ACHIEVE_256))
+            || (d == 8 && FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.AD_SHOW_ACHIEVE_512))
+            || d >= 9;
+        if (show) ads.ShowInterstitialAd(AdInterstitialPlacement.LEVEL_UP.Name, null, CloseLevelUp);
+        else CloseLevelUp();
+    }
 
     // ---- continue ----
 
@@ -402,6 +432,8 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     public void SetPauseActive(bool active, bool window)
     {
         pauseRoot?.SetActive(active);
+        if (window && active && pauseWindow != null)
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Pause"));
         if (window) pauseWindow?.SetActive(active);
         else pauseTap?.SetActive(active);
     }

@@ -1,8 +1,8 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Audio;
 using Engine.Effects;
 using Engine.Tweening;
 using Engine.UI;
@@ -80,7 +80,6 @@ public partial class PazzleResult : Component, IPazzleResult
     Vector2 rankRootPos;
     Vector2 continueTextPos;
     float continueTextSize;
-    AudioSource? se;
     Routine? sequence, watcher;
 
     public bool IsPlay => play;
@@ -103,7 +102,6 @@ public partial class PazzleResult : Component, IPazzleResult
             continueTextSize = continueButtonText.FontSize;
         }
         pazzleMain ??= Scenes.FindFirst<PazzleMain>();
-        se = Object.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
         if (Prefs.HasKey(FIRST_TAP_CONTINUE_KEY)) SaveContinueTipKey();
     }
 
@@ -134,8 +132,7 @@ public partial class PazzleResult : Component, IPazzleResult
         continueCount = count;
         play = true;
         PazzleFever.Current?.FinishGame();
-        // "first_continuescreen" goes to analytics here when IsFirstPlay() and count == 0.
-        IsFirstPlay();
+        if (IsFirstPlay() && count == 0) FirebaseAnalyticsManager.LogEvent(FirebaseEvent.FirstContinueScreen);
         hiScoreDisp = stageInfo?.GetHiScore() ?? 0;
         hiScoreUpdate = stageInfo?.SaveHiScore(GameScore) ?? false;
         resultType = GetResultType(count);
@@ -186,12 +183,13 @@ public partial class PazzleResult : Component, IPazzleResult
 
     IEnumerator PlayContinue()
     {
-        // Turn analytics ("turn1_score…", "turn_end", "Gclear") go out here once the sink exists.
+        LogTurn();
         bool clear = resultType == ResultType.GameClear;
         lifeRoot?.SetActive(!clear);
         if (resultRankRoot != null) resultRankRoot.RectTransform.AnchoredPosition = clear ? rankRootPos + rankRootPosOnGameClear : rankRootPos;
         continueButton?.Object.SetActive(!clear);
         if (!clear && continueCount < LifeCount) Ads?.LoadReward();
+        LogScreen(resultType.ToString());
 
         encourageText?.Object.SetActive(false);
         SetTitle((int)resultType);
@@ -276,8 +274,8 @@ public partial class PazzleResult : Component, IPazzleResult
                 while (!faded) yield return null;
             }
             continueTipAnim?.Play("Play");
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TooltipShow, Sdk.EventParameter.Of("type", "continue"));
         }
-        // "tooltip_show" with type "continue" goes to analytics here.
     }
 
     IEnumerator WatchReward()
@@ -350,12 +348,9 @@ public partial class PazzleResult : Component, IPazzleResult
     public void OnContinue()
     {
         if (ResultUp || !ContinueUp || waitLifeLost || resultType == ResultType.GameClear || continueCount >= LifeCount) return;
-        // "firstTap_Continue" + n (once) or "Tap_Continue" + n go to analytics here.
-        if (IsFirstPlay() && !Prefs.HasKey(FIRST_TAP_CONTINUE_KEY))
-        {
-            Prefs.SetInt(FIRST_TAP_CONTINUE_KEY, 1);
-            Prefs.Save();
-        }
+        var n = TapNumber.ToString(CultureInfo.InvariantCulture);
+        if (IsFirstPlay()) FirebaseEvent.LogOnceSave(FirebaseEvent.FirstTapContinue + n);
+        else FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TapContinue + n);
         var ads = Ads;
         if (!showReward || ads == null)
         {
@@ -379,7 +374,7 @@ public partial class PazzleResult : Component, IPazzleResult
         if (tip)
         {
             if (continueTipAnim != null) continueTipAnim.Enabled = false;
-            // "tooltip_continue" with select "use" goes to analytics here.
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TooltipContinue, Sdk.EventParameter.Of("select", "use"));
             SaveContinueTipKey();
         }
         else if (continueButtonAnim != null) continueButtonAnim.Enabled = false;
@@ -410,7 +405,9 @@ public partial class PazzleResult : Component, IPazzleResult
     public void OnNoContinue()
     {
         if (!StartResult()) return;
-        // "firstTap_no-continue" + n (once) or "Tap_no-continue" + n go to analytics here.
+        var n = TapNumber.ToString(CultureInfo.InvariantCulture);
+        if (IsFirstPlay()) FirebaseEvent.LogOnceSave(FirebaseEvent.FirstTapNoContinue + n);
+        else FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TapNoContinue + n);
     }
 
     public void OnResult() => StartResult();
@@ -421,7 +418,7 @@ public partial class PazzleResult : Component, IPazzleResult
         if (TipUp)
         {
             CloseTip();
-            // "tooltip_continue" with select "not_use" goes to analytics here.
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TooltipContinue, Sdk.EventParameter.Of("select", "not_use"));
             SaveContinueTipKey();
         }
         if (continueButtonAnim != null) continueButtonAnim.Enabled = false;
@@ -451,7 +448,8 @@ public partial class PazzleResult : Component, IPazzleResult
     {
         long gameScore = GameScore;
         pazzleMain?.FinishGame();
-        // Game analytics ("count_pause", "game_score…", "maxchain", "game_end" …) go out here.
+        LogGame(gameScore, TurnScoreValue);
+        LogScreen("Wonderful");
         continueRoot?.SetActive(false);
         SetTitleText(wonderfulTextId);
         SetScale(resultButtonRoot, 0);
@@ -523,7 +521,7 @@ public partial class PazzleResult : Component, IPazzleResult
         // The in-app message check for "PuzzleResult" joins here once messages exist.
         var ads = Ads;
         if (ads == null) finish = true;
-        else ads.ShowInterstitialAd(AdInterstitialPlacement.RESULT, null, () => finish = true);
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
         startScore = stageInfo?.GetCumulativeScore() ?? 0;
     }
 
@@ -589,7 +587,7 @@ public partial class PazzleResult : Component, IPazzleResult
         PlaySe("SELECT");
         pazzleMain?.NewGame();
         Reset();
-        // "tap_wonderful_newgame" goes to analytics here.
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TapWonderfulNewGame);
     }
 
     public void OnMap()
@@ -598,6 +596,7 @@ public partial class PazzleResult : Component, IPazzleResult
         PlaySe("SELECT");
         finish = false;
         pazzleMain?.MoveMap();
+        FirebaseAnalyticsManager.LogEvent(mapOpen ? FirebaseEvent.TapWonderfulMapOpen : FirebaseEvent.TapWonderfulMap);
     }
 
     public void OnHome()
@@ -606,6 +605,7 @@ public partial class PazzleResult : Component, IPazzleResult
         PlaySe("SELECT");
         finish = false;
         pazzleMain?.OnHome(false);
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TapWonderfulHome);
     }
 
     // ---- helpers ----
@@ -639,9 +639,5 @@ public partial class PazzleResult : Component, IPazzleResult
         if (finish != null) seq.OnComplete(finish);
     }
 
-    void PlaySe(string id)
-    {
-        var clip = Resources.Load<AudioClip>("Audio/SE/" + id);
-        if (clip != null) se?.PlayOneShot(clip);
-    }
+    static void PlaySe(string id) => SoundRequests.Instance?.PlaySe(id);
 }

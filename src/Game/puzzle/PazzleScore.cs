@@ -59,8 +59,19 @@ public class PazzleScore : SceneSingleton<PazzleScore>
     void ChangeScore(long value)
     {
         if (value == score) return;
-        // Analytics hears of the milestone once the event sink exists.
-        LoggingScore(score, value);
+        if (LoggingScore(score, value))
+        {
+            var mode = GameModeController.Instance?.CurrentGameMode switch
+            {
+                GameMode.Normal => "solo",
+                GameMode.Ranking => "ranking",
+                _ => "unknown",
+            };
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.GameScore,
+                Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
+                Sdk.EventParameter.Of("score", value),
+                Sdk.EventParameter.Of("mode", mode));
+        }
         score = Math.Clamp(value, 0, scoreMax);
     }
 

@@ -20,6 +20,7 @@ public static class DevResultScreen
         stage?.SaveHiScore(9_870);
         stage?.SaveSuspendedData(FullBoardText(12_840));
         GameModeController.Instance?.StartNormalGame();
+        SoundTemplates.CreateLive();
         Scenes.Load(GameMainScene.SceneName);
         if (kind == "final") new SceneObject("DevResult").AddComponent<DevDecline>();
     }

@@ -8,7 +8,7 @@ namespace Marvok;
 
 /// <summary>
 /// The first scene "Title": the persistent managers (fade, play mode, cipher settings, version
-/// file, routine host, language texts, stages, bundle data, downloaded content) and the title screen with its logo, drifting tiles, tap prompt, version label
+/// file, routine host, language texts, stages, bundle data, downloaded content, cloud services, attribution) and the title screen with its logo, drifting tiles, tap prompt, version label
 /// and the loading and no-network cards.
 /// </summary>
 public static class TitleScene
@@ -100,6 +100,7 @@ public static class TitleScene
             t.debugRoot = debug;
         });
         tapButton.OnClick.AddListener(main.OnTapStart);
+        TitleDebugPanel.Build(c, debug);
     }
 
     /// <summary>The text follows the language table: the development rows first, the delivered ones once they arrive.</summary>
@@ -143,11 +144,32 @@ public static class TitleScene
                 v.ApplyInstallSettings(settings);
             });
         if (StaticCoroutine.Instance == null) new SceneObject("StaticCoroutine").AddComponent<StaticCoroutine>();
+        SoundTemplates.CreateLive();
         _ = GameModeController.Instance;
         _ = LanguageText.Instance;
         _ = StageDataManager.Instance;
         _ = BundleDataManager.Instance;
         if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
+        CloudServices();
+    }
+
+    /// <summary>The cloud services (analytics, messaging, remote configuration under one start-up), then attribution.</summary>
+    internal static void CloudServices()
+    {
+        if (FirebaseManager.Instance == null)
+        {
+            var root = new SceneObject("FirebaseManager");
+            var analytics = new SceneObject("FirebaseAnalyticsManager", root.Transform).AddComponent<FirebaseAnalyticsManager>();
+            var messaging = new SceneObject("FirebaseMessagingManager", root.Transform).AddComponent<FirebaseMessagingManager>();
+            var remote = new SceneObject("FirebaseRemoteConfigManager", root.Transform).AddComponent<FirebaseRemoteConfigManager>();
+            root.AddComponent<FirebaseManager>(m =>
+            {
+                m.firebaseAnalytics = analytics;
+                m.firebaseMessaging = messaging;
+                m.firebaseRemoteConfig = remote;
+            });
+        }
+        if (AdjustController.Instance == null) new SceneObject("AdjustController").AddComponent<AdjustController>();
     }
 }
 

@@ -21,9 +21,3 @@ public static class AdvertManager
 {
     public static IAdvertManager? Current { get; set; }
 }
-
-/// <summary>The named interstitial placements the result screens use.</summary>
-public static class AdInterstitialPlacement
-{
-    public const string RESULT = "RESULT";
-}

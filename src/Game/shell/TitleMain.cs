@@ -113,7 +113,7 @@ public class TitleMain : Component
 
     IEnumerator WaitLoadAssetBundle()
     {
-        TitleSound.PlayBgm("MAIN");
+        SoundRequests.Instance?.PlayBgm("MAIN");
         bool connected = Runtime.Current.App.InternetReachability != Reachability.NotReachable;
         if (!connected)
         {
@@ -172,7 +172,7 @@ public class TitleMain : Component
         if (!moveScene) return;
         moveScene = false;
         if (fadeManager != null) fadeManager.FadeOut(Decide, 0);
-        TitleSound.PlaySe("DECIDE");
+        SoundRequests.Instance?.PlaySe("DECIDE");
         if (fadeManager == null) Decide();
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 
 namespace Engine.Tests.Core;
@@ -76,9 +77,23 @@ public class PrefsTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"k\": 5}")]
     [InlineData("")]
-    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
+    [InlineData("{\"k\": {\"i\": 1}, \"k\": {\"i\": 2}}")]
+    [InlineData("{\"k\": {\"i\": 1, \"i\": 2}}")]
+    [InlineData("{\"a\": {\"i\": 1}, \"k\": {\"f\": 1e39}}")]
+    [InlineData("{\"k\": {\"f\": -1e39}}")]
+    [InlineData("{\"k\": {\"i\": 2147483648}}")]
+    [InlineData("{\"k\": {\"i\": 1.5}}")]
+    [InlineData("{\"k\": {\"s\": \"\\ud800\"}}")]
+    [InlineData("{\"\\udc00\": {\"i\": 1}}")]
+    [InlineData("{\"k\": null}")]
+    [InlineData("null")]
+    [InlineData("{\"k\": {\"i\": 1}} {}")]
+    [InlineData("{\"k\": {\"s\": \"\u00ff\u00fe\"}}", true)]
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content, bool latin1 = false)
     {
-        File.WriteAllText(FilePath, content);
+        // Latin-1 bytes: a file that is not UTF-8.
+        if (latin1) File.WriteAllBytes(FilePath, Encoding.Latin1.GetBytes(content));
+        else File.WriteAllText(FilePath, content);
         using var log = new LogCapture();
         var p = new FilePrefs(FilePath);
         Assert.False(p.HasKey("k"));
@@ -88,5 +103,36 @@ public class PrefsTests : IDisposable
         p.SetInt("k", 1);
         p.Save();
         Assert.Equal(1, new FilePrefs(FilePath).GetInt("k"));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_reads()
+    {
+        File.WriteAllText(FilePath, "{\"k\": {\"i\": 4}}", new UTF8Encoding(true));
+        Assert.Equal(4, new FilePrefs(FilePath).GetInt("k"));
+    }
+
+    [Fact]
+    public void Values_a_file_cannot_hold_are_refused_and_saving_goes_on()
+    {
+        var p = new FilePrefs(FilePath);
+        p.SetFloat("f", 0.5f);
+        p.SetString("s", "ok");
+        using var log = new LogCapture();
+        p.SetFloat("f", float.PositiveInfinity);
+        p.SetFloat("f", float.NaN);
+        p.SetFloat("g", float.NegativeInfinity);
+        p.SetString("s", "a\ud800b");
+        p.SetString("s", "\udc00");
+        p.SetInt("\ud800", 1);
+        Assert.Equal(6, log.Entries.Count(e => e.Level == LogLevel.Warning));
+        p.SetString("pair", "\ud83d\ude00");
+        p.Save();
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+        var q = new FilePrefs(FilePath);
+        Assert.Equal(0.5f, q.GetFloat("f"));
+        Assert.False(q.HasKey("g"));
+        Assert.Equal("ok", q.GetString("s"));
+        Assert.Equal("\ud83d\ude00", q.GetString("pair"));
     }
 }

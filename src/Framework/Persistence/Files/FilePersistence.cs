@@ -4,7 +4,8 @@ namespace TarvishFramework.Persistence.Files;
 
 /// <summary>
 /// The framework's files, by (domain, file name): a domain is a folder under the base folder.
-/// Names are single path segments; one that would reach outside its folder is refused.
+/// A domain is one or more plain segments joined by "/" (the URL cache keeps a folder per resource
+/// inside its domain); file names are single segments. A name that would reach outside is refused.
 /// Whole-file writes go through a temporary file and a rename, so a crash never leaves half a file.
 /// </summary>
 public sealed class FilePersistence
@@ -28,10 +29,21 @@ public sealed class FilePersistence
             throw new ArgumentException($"The {what} name \"{name}\" is refused: it must be one plain name inside the store, without a path separator, \"..\" or a root.", what);
     }
 
+    /// <summary>Throws unless the domain is plain segments joined by "/" (no empty, "." or ".." segment, no root).</summary>
+    public static void CheckDomain(string domain)
+    {
+        if (string.IsNullOrEmpty(domain)) throw new ArgumentException("The empty domain name is refused.", "domain");
+        foreach (var segment in domain.Split('/')) CheckName(segment, "domain");
+    }
+
     string DomainPath(string domain)
     {
-        CheckName(domain, "domain");
-        return Path.Combine(basePath, domain);
+        CheckDomain(domain);
+        var full = Path.GetFullPath(Path.Combine(basePath, Path.Combine(domain.Split('/'))));
+        // Plain segments cannot climb out; this keeps it so should the segment rules change.
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(basePath)) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal)) throw new ArgumentException($"The domain \"{domain}\" leaves the store.", "domain");
+        return full;
     }
 
     string FilePath(string domain, string fileName)

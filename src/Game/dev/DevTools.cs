@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Marvok;
+
+/// <summary>
+/// The developer tools exist only in development builds (a Debug build, or --dev): their scenes
+/// and templates are registered only then, so a user build cannot reach them.
+/// </summary>
+public static class DevTools
+{
+    public static bool Enabled => Runtime.HasCurrent && Runtime.Current.App.IsDevelopmentBuild;
+
+    public static readonly string[] SceneNames = { SoundTestScene.SceneName, SampleMain.SceneName, WebPageSample.SceneName };
+
+    public static void Register()
+    {
+        if (!Enabled) return;
+        DebugButtonCustom.RegisterTemplate();
+        Scenes.Register(SoundTestScene.SceneName, SoundTestScene.Build);
+        Scenes.Register(SampleMain.SceneName, SampleMain.Build);
+        Scenes.Register(WebPageSample.SceneName, WebPageSample.Build);
+    }
+}
