@@ -18,18 +18,23 @@ public static class Program
         StartupMarks.Attach(host, options.Rest);
         // What the platform does at a launch through a URL: the address waits in the URL-scheme file.
         if (launchUrl != null) TarvishFramework.Notification.Notifications.WriteURLSchemeFile(host.Runtime.App.DataPath, launchUrl);
-        // The settings and the content server come up on a worker while the window opens.
+        // While the window opens, workers read the settings, start the content server and build
+        // the first scene; the window's opening touches no engine state.
         var content = ContentStartup.Begin(host.Runtime.App.DataPath, contentUrl);
-        int opened = host.OpenWindow();
-        var server = ContentStartup.Finish(content);
-        try
+        var built = Task.Run(() =>
         {
-            if (opened != 0) return opened;
+            var server = ContentStartup.Finish(content);
             // The showcase of the engine's drawing stays reachable with --scene Showcase.
             Showcase.Register(host.Scenes);
             GameStart.Start(host, options.Rest);
             Marvok.SaveWarmUp.Begin();
-            return host.Run();
+            return server;
+        });
+        int opened = host.OpenWindow();
+        var server = built.GetAwaiter().GetResult();
+        try
+        {
+            return opened != 0 ? opened : host.Run();
         }
         finally
         {

@@ -67,8 +67,10 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window (and the sound device); the app may do this early so that its own start-up
-    /// work overlaps it. Returns 0, or the exit code when no window can open (the reason on stderr).
+    /// Opens the window; the app may do this early so that its own start-up work overlaps it.
+    /// It touches no engine state, so another thread may build the first scene meanwhile; the
+    /// sound device and the renderer open in <see cref="Run"/>. Returns 0, or the exit code when
+    /// no window can open (the reason on stderr).
     /// </summary>
     public int OpenWindow()
     {
@@ -90,13 +92,18 @@ public sealed class DesktopHost : IDisposable
         windowOpen = true;
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null);
+        return 0;
+    }
+
+    void OpenDevices()
+    {
+        if (renderer != null) return;
         Audio = RaylibAudio.Open();
         var audioSystem = Runtime.System<Engine.Audio.AudioSystem>();
         if (Audio.Available) audioSystem.Device = new RaylibAudioDevice(Audio);
         audioSystem.LogPlays = Options.SoundLog;
         if (Options.SoundLog) EngineLog.Info(Audio.Available ? "sound device: raylib mixer" : "sound device: none, the silent device keeps the timing");
         renderer = new DrawListRenderer(Fonts);
-        return 0;
     }
 
     /// <summary>Opens the window when not open yet and runs until it closes, the app quits or the frame count is reached. Returns the exit code.</summary>
@@ -106,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         if (exit != 0) return exit;
         try
         {
+            OpenDevices();
             while (true)
             {
                 if (Raylib.WindowShouldClose())
