@@ -7,8 +7,8 @@ using TarvishFramework.Settings;
 namespace App;
 
 /// <summary>
-/// Before the first scene: the installation settings, the in-process content server on
-/// loopback (unless --content-url names another), then the client framework's boot.
+/// Before the first scene: the installation settings, the in-process content server with its
+/// leaderboard on loopback (unless --content-url names another), then the client framework's boot.
 /// </summary>
 public static class ContentStartup
 {
@@ -70,7 +70,8 @@ public static class ContentStartup
     {
         try
         {
-            return await ContentServerHost.BuildAndStartAsync(source, Path.Combine(dataPath, "served-content"), settings);
+            // The leaderboard of this installation lives beside the game's own data.
+            return await ContentServerHost.BuildAndStartAsync(source, Path.Combine(dataPath, "served-content"), settings, Path.Combine(dataPath, "leaderboard"));
         }
         catch (Exception e)
         {

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using TarvishFramework.Settings;
 
@@ -22,6 +23,15 @@ public sealed class ContentServerOptions
     public int RemoteConfigFetchesPerMinute { get; set; } = 60;
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
+    /// <summary>
+    /// The server runs inside another program that owns the process's signals (the game): it takes
+    /// no SIGTERM or Ctrl+C of its own and stops when that program stops it.
+    /// </summary>
+    public bool Embedded { get; set; }
+    /// <summary>Folder of the leaderboard's database; none serves no leaderboard (unless <see cref="LeaderboardStore"/> is set).</summary>
+    public string? LeaderboardDataDir { get; set; }
+    /// <summary>Another store behind the leaderboard endpoints; it is disposed with the server.</summary>
+    public ILeaderboardStore? LeaderboardStore { get; set; }
     /// <summary>How long an issued token may be refreshed.</summary>
     public TimeSpan TokenLifetime { get; set; } = AuthEndpoints.DefaultTokenLifetime;
     /// <summary>Most tokens kept at once; past it the oldest are forgotten.</summary>
@@ -45,16 +55,19 @@ public sealed class RunningContentServer : IAsyncDisposable
 {
     readonly WebApplication app;
 
-    internal RunningContentServer(WebApplication app, string baseUrl, AuthEndpoints auth)
+    internal RunningContentServer(WebApplication app, string baseUrl, AuthEndpoints auth, LeaderboardEndpoints? leaderboard)
     {
         this.app = app;
         BaseUrl = baseUrl;
         Auth = auth;
+        Leaderboard = leaderboard;
     }
 
     /// <summary>The address it listens on, without a trailing "/" (the real port when 0 was asked).</summary>
     public string BaseUrl { get; }
     public AuthEndpoints Auth { get; }
+    /// <summary>The leaderboard endpoints; none when this server hosts no leaderboard.</summary>
+    public LeaderboardEndpoints? Leaderboard { get; }
 
     public Task StopAsync() => app.StopAsync();
 
@@ -65,6 +78,7 @@ public sealed class RunningContentServer : IAsyncDisposable
     {
         try { await app.StopAsync(); } catch (ObjectDisposedException) { }
         await app.DisposeAsync();
+        Leaderboard?.Store.Dispose();
     }
 }
 
@@ -81,10 +95,13 @@ public static class ContentServerHost
     /// What the app does at start-up: build content/ into outDir with the installation's pair (unless
     /// it has not changed since the last build there), then serve it on loopback at the installation's port.
     /// </summary>
-    public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings)
+    public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings, string? leaderboardDataDir = null)
     {
         ContentBuilder.BuildIfChanged(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
-        return StartAsync(outDir, DefaultUrl(settings), ContentServerOptions.From(settings));
+        var options = ContentServerOptions.From(settings);
+        options.Embedded = true;
+        options.LeaderboardDataDir = leaderboardDataDir;
+        return StartAsync(outDir, DefaultUrl(settings), options);
     }
 
     public static Task<RunningContentServer> StartAsync(string root, string url) =>
@@ -99,6 +116,12 @@ public static class ContentServerHost
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(root) });
         builder.Logging.ClearProviders();
+        if (options.Embedded)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            // The program it runs in has a short time to end once asked to.
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
+        }
         builder.WebHost.UseUrls(url);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -109,11 +132,14 @@ public static class ContentServerHost
 
         var files = new ContentFiles(root);
         var auth = new AuthEndpoints(options.BootKey, options.TokenLifetime, options.MaxTokens, options.Time);
+        var store = options.LeaderboardStore ?? (options.LeaderboardDataDir != null ? new SqliteLeaderboardStore(options.LeaderboardDataDir) : null);
+        var leaderboard = store != null ? new LeaderboardEndpoints(store) : null;
         var remoteConfig = new RemoteConfigEndpoint(root, options.RemoteConfigFetchesPerMinute);
         options.Before?.Invoke(app);
         app.Run(async ctx =>
         {
             var path = ctx.Request.Path.Value ?? "";
+            if (leaderboard != null && LeaderboardEndpoints.Handles(path)) { await leaderboard.Handle(ctx); return; }
             if (HttpMethods.IsPost(ctx.Request.Method) || HttpMethods.IsGet(ctx.Request.Method))
             {
                 if (path == options.AuthBootPath) { await auth.Boot(ctx); return; }
@@ -125,7 +151,7 @@ public static class ContentServerHost
 
         await app.StartAsync(cancel);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? url;
-        return new RunningContentServer(app, bound.TrimEnd('/'), auth);
+        return new RunningContentServer(app, bound.TrimEnd('/'), auth, leaderboard);
     }
 
     static bool IsLoopback(string url)
@@ -134,4 +160,11 @@ public static class ContentServerHost
         if (u.Host == "localhost") return true;
         return IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to the program the server runs in.</summary>
+sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -8,7 +8,7 @@ namespace Marvok;
 
 /// <summary>
 /// The first scene "Title": the persistent managers (fade, play mode, cipher settings, version
-/// file, routine host, language texts, stages, bundle data, downloaded content, cloud services, attribution) and the title screen with its logo, drifting tiles, tap prompt, version label
+/// file, routine host, language texts, stages, bundle data, leaderboard, downloaded content, cloud services, attribution) and the title screen with its logo, drifting tiles, tap prompt, version label
 /// and the loading and no-network cards.
 /// </summary>
 public static class TitleScene
@@ -135,8 +135,7 @@ public static class TitleScene
             fadeCanvas.AddComponent<FadePlane>(p => { p.fade = fade; p.plane = plane; });
         }
         var settings = InstallSettings.Current;
-        var holder = Scenes.FindFirst<SystemParamater>()
-            ?? new SceneObject("SystemParamater").AddComponent<SystemParamater>(p => p.ApplyInstallSettings(settings));
+        var holder = SystemParamater.Holder();
         if (VersionConfig.Instance == null)
             new SceneObject("VersionConfig").AddComponent<VersionConfig>(v =>
             {
@@ -149,6 +148,8 @@ public static class TitleScene
         _ = LanguageText.Instance;
         _ = StageDataManager.Instance;
         _ = BundleDataManager.Instance;
+        if (RankingDataManager.Live == null)
+            new SceneObject("RankingDataManager").AddComponent<RankingDataManager>(m => m.leaderBoardId = settings.leaderBoardId);
         if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
         CloudServices();
     }
