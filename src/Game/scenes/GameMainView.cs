@@ -1,13 +1,12 @@
 using System.Globalization;
 using Engine;
-using Engine.Effects;
 using Engine.UI;
 
 namespace Marvok;
 
 /// <summary>
 /// The dressing of the puzzle screen that no rule reads: the mode and best-score labels, the
-/// light fever look (dark surround, pulsing neon ring, glowing gauge) and the merge sparks.
+/// light fever look (dark surround, glowing gauge); the lamps and trails are the fever effect's.
 /// </summary>
 public class GameMainView : SceneSingleton<GameMainView>
 {
@@ -20,11 +19,8 @@ public class GameMainView : SceneSingleton<GameMainView>
     Color scoreColor, scoreOutline, bestColor;
     public Image? feverBackground;
     public Image? vignette;
-    public SceneObject? neonRing;
-    public Image[] neonImages = Array.Empty<Image>();
     public Image? gaugeGlow;
     public Text? feverLabel;
-    public List<ParticleSystem> bursts = new();
     public Image[] laneFlashes = Array.Empty<Image>();
     /// <summary>Seconds the fever look takes to come and go.</summary>
     public float feverFadeSec = 0.4f;
@@ -35,7 +31,6 @@ public class GameMainView : SceneSingleton<GameMainView>
     public long bestScore;
     /// <summary>0 normal look .. 1 full fever look.</summary>
     public float feverLook;
-    int nextBurst;
     long shownBest = -1;
     long lastScore;
     GameMode mode;
@@ -91,15 +86,7 @@ public class GameMainView : SceneSingleton<GameMainView>
     {
         if (feverBackground != null) feverBackground.Color = feverBackground.Color.WithAlpha(k);
         if (vignette != null) vignette.Color = vignette.Color.WithAlpha(0.85f * k);
-        neonRing?.SetActive(k > 0f);
         float pulse = 0.55f + 0.45f * MathF.Sin(t * MathF.PI * 2f * 1.5f);
-        for (int i = 0; i < neonImages.Length; i++)
-        {
-            // Glows breathe against each other; the thin lines stay bright.
-            bool line = i >= neonImages.Length / 2;
-            float a = line ? 0.95f : (i % 2 == 0 ? pulse : 1.1f - pulse);
-            neonImages[i].Color = neonImages[i].Color.WithAlpha(Math.Clamp(a, 0f, 1f) * k);
-        }
         var glass = new Color(0.16f, 0.12f, 0.3f, 0.55f);
         for (int i = 0; i < panels.Length && i < panelColors.Length; i++) panels[i].Color = Color.Lerp(panelColors[i], glass, k);
         if (scoreLabel != null)
@@ -109,17 +96,6 @@ public class GameMainView : SceneSingleton<GameMainView>
         }
         if (bestLabel != null) bestLabel.Color = Color.Lerp(bestColor, new Color(1, 1, 1, 0.8f), k);
         if (gaugeGlow != null) gaugeGlow.Color = gaugeGlow.Color.WithAlpha(k * (0.5f + 0.4f * pulse));
-    }
-
-    /// <summary>Sparks at a merged block, in its colour.</summary>
-    public void PlayBurst(PazzleBlock block)
-    {
-        if (bursts.Count == 0 || !SceneObject.IsLive(block)) return;
-        var p = bursts[nextBurst++ % bursts.Count];
-        if (!p.IsAlive) return;
-        p.Transform.Position = block.Transform.Position;
-        p.SetColor(Color.Lerp(block.GetColor(), Color.White, 0.3f));
-        p.Emit(14);
     }
 
     public static string Format(long v) => v.ToString(CultureInfo.InvariantCulture);
