@@ -10,6 +10,7 @@ public static class GameSetup
         LanguageTextTemplate.Register();
         SoundTemplates.Register();
         BundleDataManagerTemplate.Register();
+        MissionTemplates.Register();
         StageDataManagerTemplate.Register();
         PazzleConfigTemplate.Register();
         RankingDataManagerTemplate.Register();

@@ -38,8 +38,8 @@ public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
 
     public void FinishGame()
     {
-        // The daily missions hear of the final score here once they exist.
         long score = PazzleScore.Current?.Score ?? 0;
+        MissionManager.Instance?.CheckGameScore(score);
         stageInfo?.SaveCumulativeScore(score);
         stageInfo?.DeleteSuspendedData();
         // The items' reset and the tips' game end join here with them.
@@ -48,6 +48,9 @@ public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
     public void Reset()
     {
         StageDataManager.Instance?.UpdateGameId(stageInfo?.suspended ?? false, false);
+        var missions = MissionManager.Instance;
+        missions?.CheckGamePlay();
+        missions?.ShowTodayDailyMission(false);
     }
 
     public void SaveSuspend(string text) => stageInfo?.SaveSuspendedData(text);

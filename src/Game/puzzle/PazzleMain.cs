@@ -83,6 +83,7 @@ public class PazzleMain : Main
         CheckContinue();
         if (phase == Phase.RESULT) StartResult();
         if (controller != null) controller.TouchEnable = false;
+        MissionCup.Instance?.SetMissionButtonActive(true);
         if (fadeManager != null && fadeManager.IsAlive)
         {
             StartPlay(tutorial);
@@ -204,6 +205,7 @@ public class PazzleMain : Main
     {
         stageCleard = true;
         if (controller != null) controller.TouchEnable = false;
+        MissionCup.Instance?.HideMissionButton(true, false);
         var r = resultInterface;
         if (r == null)
         {
@@ -261,17 +263,23 @@ public class PazzleMain : Main
     public void OnPause()
     {
         if (resetWait) return;
+        MissionCup.Instance?.HideMissionButton(true, false);
         manager?.OnPause(true);
     }
 
-    public void OnPlay() => manager?.OnPlay();
+    public void OnPlay()
+    {
+        MissionCup.Instance?.HideMissionButton(false, false);
+        manager?.OnPlay();
+    }
 
     public void ContinueGame()
     {
         manager?.Continue(() =>
         {
             continueCount++;
-            // The overlay's mission button joins this step once the overlay exists.
+            MissionManager.Instance?.CheckContinue();
+            MissionCup.Instance?.HideMissionButton(false, false);
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
                 Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
                 Sdk.EventParameter.Of("continue_no", (long)continueCount));
@@ -329,6 +337,7 @@ public class PazzleMain : Main
         stageCleard = false;
         resetWait = false;
         PazzleFever.Current?.Reset();
+        MissionCup.Instance?.HideMissionButton(false, false);
         driver?.Reset();
     }
 
