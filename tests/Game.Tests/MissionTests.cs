@@ -285,3 +285,55 @@ public class MissionTests
         Assert.Equal(y, MissionCup.Instance!.FreeAdPosY(scene, tablet, d), 3);
     }
 }
+
+public class MissionRewardVideoTests
+{
+    [Theory]
+    [InlineData("frames")]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    [InlineData("bad-frame")]
+    public void The_claimed_stamp_shows_whether_the_video_plays_or_fails(string video)
+    {
+        using var f = new MissionFixture(overlay: true);
+        var dir = Path.Combine(Path.GetTempPath(), "missions-video-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var png = File.ReadAllBytes(Path.Combine(f.Host.Runtime.Resources.Root, "Sprites", "UI", "dot.png"));
+            switch (video)
+            {
+                case "frames":
+                    File.WriteAllBytes(Path.Combine(dir, "f000.png"), png);
+                    File.WriteAllBytes(Path.Combine(dir, "f001.png"), png);
+                    File.WriteAllText(Path.Combine(dir, "video.json"), "{\"fps\": 2}");
+                    break;
+                case "damaged":
+                    File.WriteAllBytes(Path.Combine(dir, "f000.png"), png);
+                    File.WriteAllText(Path.Combine(dir, "video.json"), "{");
+                    break;
+                case "bad-frame":
+                    File.WriteAllBytes(Path.Combine(dir, "f000.png"), png);
+                    File.WriteAllBytes(Path.Combine(dir, "f001.png"), new byte[] { 1, 2, 3 });
+                    File.WriteAllText(Path.Combine(dir, "video.json"), "{\"fps\": 2}");
+                    break;
+            }
+            Prefs.SetInt(DailyMissionWindow.PREF_FIRST_OPEN, 1);
+            foreach (var m in f.Set.days[0].datas) m.SetCleard(false);
+            var cup = MissionCup.Instance!;
+            var window = cup.dailyMission!;
+            window.rewardVideoPlayer!.Source = video == "missing" ? Path.Combine(dir, "none") : dir;
+            f.Manager.ShowTodayDailyMission(true);
+            Assert.True(window.rootWindow!.ActiveSelf);
+            window.OnRewardGet();
+            window.OnRewardGet();
+            Assert.True(Prefs.HasKey("S_1_ReceivedReward"));
+            Assert.Equal(1, ItemStock.GetReward(1));
+            Assert.True(f.Host.RunUntil(() => !window.IsRewardPlaying, 600));
+            Assert.True(window.rewardGetImage!.Object.ActiveSelf);
+            Assert.False(window.rewardVideoRoot!.ActiveSelf);
+            Assert.Equal(LanguageText.Get("MISSION_REWARD_GOT"), window.rewardButtonText!.Content);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

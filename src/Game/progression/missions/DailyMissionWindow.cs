@@ -182,6 +182,8 @@ public class DailyMissionWindow : Component
     IEnumerator AfterSetup(MissionDailyDayData rec, bool locked)
     {
         yield return null;
+        // Behind the first-time explanation the page is not shown yet: its stamps wait for it.
+        while (rootWindow != null && !rootWindow.ActiveInHierarchy) yield return null;
         int a = 0;
         for (int i = 0; i < contents.Length; i++)
             if (contents[i].Object.ActiveSelf && contents[i].PlayCleardAnim()) a = i + 1;
@@ -241,13 +243,13 @@ public class DailyMissionWindow : Component
     IEnumerator RewardPresentation()
     {
         var player = rewardVideoPlayer;
-        bool failed = player == null;
         if (player != null)
         {
             string? error = null;
             void OnError(VideoPlayer _, string message) => error = message;
             player.ErrorReceived += OnError;
-            rewardVideoImage?.Object.SetActive(false);
+            // The raw image shares its object with the player: only the picture is hidden.
+            if (rewardVideoImage != null) rewardVideoImage.Enabled = false;
             rewardVideoRoot?.SetActive(true);
             player.Prepare();
             // A video that cannot be prepared is skipped; the reward still shows.
@@ -259,7 +261,7 @@ public class DailyMissionWindow : Component
                 if (rewardVideoImage != null)
                 {
                     rewardVideoImage.Texture = player.Texture;
-                    rewardVideoImage.Object.SetActive(true);
+                    rewardVideoImage.Enabled = true;
                 }
                 SoundRequests.Instance?.PlaySe("MISSION_REWARD_GET", rewardVideoSeDelaySec);
                 yield return null;
@@ -268,7 +270,6 @@ public class DailyMissionWindow : Component
             }
             else Debug.LogWarning("ミッション報酬の動画を再生できません : " + error);
             player.ErrorReceived -= OnError;
-            failed = error != null;
         }
         rewardVideoRoot?.SetActive(false);
         SetRewardButton(false);
@@ -284,7 +285,6 @@ public class DailyMissionWindow : Component
                 SoundRequests.Instance?.PlaySe("MISSION_REWARD_GOT");
             });
         }
-        _ = failed;
     }
 
     public void OnFirstWindowClose()
