@@ -337,3 +337,46 @@ public class MissionRewardVideoTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class RankingPopupsOverlayTests
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Closing_the_first_release_notice_hides_the_root_or_opens_the_bubble(bool openRelease2, bool rootAfter)
+    {
+        using var f = new MissionFixture(overlay: true);
+        var p = (RankingPopupsOverlay)RankingPopups.Overlay!;
+        p.OpenReleaseRankingModePopup1();
+        Assert.True(p.IsOpenRankingPopup);
+        Assert.True(p.rankingPopupMask!.ActiveSelf);
+        p.CloseReleaseRankingModePopup1(openRelease2);
+        f.Host.RunSeconds(0.5f);
+        Assert.False(p.releaseRankingPopup1!.Object.ActiveSelf);
+        Assert.False(p.rankingPopupMask.ActiveSelf);
+        Assert.Equal(rootAfter, p.IsOpenRankingPopup);
+        Assert.Equal(openRelease2, p.releaseRankingPopup2!.Object.ActiveSelf);
+        Assert.Equal(openRelease2, p.rankingTooltipPopupMask!.ActiveSelf);
+        p.CloseReleaseRankingModePopup2();
+        Assert.False(p.IsOpenRankingPopup);
+    }
+
+    [Fact]
+    public void A_close_of_a_pop_up_not_shown_leaves_the_open_one_and_the_leaderboard_asks_for_a_sign_in_first()
+    {
+        using var f = new MissionFixture(overlay: true);
+        var p = (RankingPopupsOverlay)RankingPopups.Overlay!;
+        p.OpenFirstPlayRankingModePopup();
+        p.CloseNotOncePlayRankingModePopup();
+        Assert.True(p.IsOpenRankingPopup);
+        Assert.True(p.firstPlayRankingPopup!.Object.ActiveSelf);
+        p.CloseFirstPlayRankingModePopup();
+        Assert.False(p.IsOpenRankingPopup);
+
+        new SceneObject("RankingDataManager").AddComponent<RankingDataManager>();
+        p.OpenLeaderBoard();
+        Assert.True(p.notLoginRankingPopup!.Object.ActiveSelf);
+        p.CloseNotLoginRankingModePopup();
+        Assert.False(p.IsOpenRankingPopup);
+    }
+}

@@ -8,8 +8,8 @@ public static class MissionTemplates
     /// <summary>The picture of each mission kind, by the kind's value (the block kinds show a block instead).</summary>
     public static readonly string[] ThumbPaths =
     {
-        "Icons/play", "Icons/star", "Icons/heart", "Items/bomb", "Items/hammer",
-        "", "Icons/crown", "Icons/coin", "", "",
+        "Missions/thumb_play", "Missions/thumb_score", "Missions/thumb_continue", "Missions/thumb_bomb", "Missions/thumb_hammer",
+        "", "Missions/thumb_chain", "Missions/thumb_display", "", "",
     };
 
     public static void Register()
@@ -17,8 +17,8 @@ public static class MissionTemplates
         Templates.Register(MissionManager.TEMPLATE_PATH, o => o.AddComponent<MissionManager>());
         Templates.Register(MissionResource.TEMPLATE_PATH, o => o.AddComponent<MissionResource>(r =>
         {
-            r.thumbDefault = SceneUi.Sprite("Icons/star");
-            r.thumbLock = SceneUi.Sprite("Icons/lock");
+            r.thumbDefault = SceneUi.Sprite("Missions/thumb_default");
+            r.thumbLock = SceneUi.Sprite("Missions/thumb_lock");
             r.thumbSprites = ThumbPaths.Select(p => p.Length == 0 ? null : SceneUi.Sprite(p)).ToArray();
         }));
         // Claimed items go to the lasting item stock, under the stock's own keys.
