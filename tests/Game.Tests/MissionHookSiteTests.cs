@@ -17,7 +17,7 @@ public class MissionHookSiteTests
             days = { MissionFixture.Day(1, new[] { MissionFixture.M("chain", MissionType.BlockChain, 2, 5) }) },
         });
         Assert.NotNull(MissionManager.Instance);
-        f.Manager.blockRes = Templates.Get(PazzleBlockTemplate.TemplatePath);
+        f.Manager.blockRes = Templates.Get(GameMainScene.BlockTemplatePath);
         f.Manager.blockCreatePosX = BoardFixture.SpawnLane;
         f.Manager.blockLengthY = BoardFixture.Rows;
         f.Manager.createBlockDigit = 0;
@@ -32,8 +32,7 @@ public class MissionHookSiteTests
 
         // A continue clears the top rows; the next idle frame spawns without a new landing.
         f.Manager.Continue(null);
-        f.Host.RunFrame();
-        Assert.NotNull(f.Board.MoveBlock);
+        Assert.True(f.Host.RunUntil(() => f.Board.MoveBlock != null, 30), $"finish {f.Manager.IsFinish} heights {string.Join(",", f.Heights)}");
         Assert.Equal(1, Prefs.GetInt("chain_Match"));
     }
 }

@@ -102,7 +102,8 @@ public class MissionDailyData
 public class MissionDailyDayData
 {
     /// <summary>Where claimed items go: (item id, count, save) into the lasting item stock.</summary>
-    public static Action<int, int, bool>? AddItemReward;
+    public static Action<int, int, bool>? AddItemReward { get => addItemReward.Value; set => addItemReward.Value = value; }
+    static readonly RuntimeLocal<Action<int, int, bool>> addItemReward = new();
 
     public int day;
     public List<MissionData> datas = new();

@@ -19,7 +19,8 @@ public class MissionManager : Component
     static readonly ManagerSlot<MissionManager> instance = new();
 
     /// <summary>Whether the first-play tutorial is still due (installed by the tutorial); none means it is not.</summary>
-    public static Func<bool>? TutorialNeedToPlay;
+    public static Func<bool>? TutorialNeedToPlay { get => tutorialNeedToPlay.Value; set => tutorialNeedToPlay.Value = value; }
+    static readonly RuntimeLocal<Func<bool>> tutorialNeedToPlay = new();
 
     public BundleDataManager? bundleData;
     public MissionDailyDayData? dailyDay;
