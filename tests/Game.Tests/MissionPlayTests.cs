@@ -132,4 +132,24 @@ public class MissionPlayTests
         Assert.False(window.contents[1].Object.ActiveSelf);
         Assert.Equal("0/1", window.contents[0].cleardText!.Content);
     }
+
+    [Fact]
+    public void The_window_over_a_game_holds_it_without_counting_a_pause_and_its_close_resumes_it()
+    {
+        var host = new HeadlessHost();
+        host.Clock.Set(new DateTime(2026, 3, 10, 12, 0, 0));
+        using var f = new GameMainFixture(GameMode.Normal, withFade: true, reserve: new[] { 1, 2, 3 }, host: host,
+            before: () => BundleDataManager.Instance!.SetMissionDaily(Set()));
+        f.Host.RunSeconds(1);
+        Assert.False(f.Controller.IsPause);
+        var cup = MissionCup.Instance!;
+        cup.OnDailyMissionButton();
+        Assert.True(cup.IsOpenDailyMission);
+        Assert.True(f.Controller.IsPause);
+        Assert.True(f.Main.pauseMission);
+        Assert.Equal(0, f.Controller.PauseCount);
+        cup.OnCloseDailyMission();
+        Assert.False(f.Controller.IsPause);
+        Assert.False(f.Main.pauseMission);
+    }
 }

@@ -86,6 +86,7 @@ public class PazzleMain : Main
         MissionCup.Instance?.SetMissionButtonActive(true);
         if (fadeManager != null && fadeManager.IsAlive)
         {
+            MissionCup.Instance?.SetDailyMissionAction(OnOpenDailyMission, OnCloseDailyMission);
             StartPlay(tutorial);
             // A restored fever has its own music already.
             if (PazzleFever.Current is not { IsFever: true }) SoundRequests.Instance?.PlayBgm("MAIN");
@@ -273,6 +274,33 @@ public class PazzleMain : Main
         }
         if (!pauseBySleep || phase != Phase.PLAY) return;
         CheckLoginBonus(null);
+    }
+
+    /// <summary>The mission window opened over the game: its advert break, then the game waits (not counted as a pause).</summary>
+    void OnOpenDailyMission()
+    {
+        void Pause()
+        {
+            if (controller == null || controller.IsPause) return;
+            manager?.OnPauseForce(false);
+            pauseMission = true;
+        }
+        var ads = AdvertManager.Current;
+        if (ads == null) Pause();
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.OPEN_MISSION_INGAME.Name, null, Pause);
+    }
+
+    void OnCloseDailyMission()
+    {
+        void Resume()
+        {
+            if (!pauseMission) return;
+            pauseMission = false;
+            manager?.OnPlay();
+        }
+        var ads = AdvertManager.Current;
+        if (ads == null) Resume();
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.CLOSE_MISSION_INGAME.Name, null, Resume);
     }
 
     public void OnPause()
