@@ -41,7 +41,7 @@ public static class GameSetup
     /// Registers everything and opens the first scene, or the registered scene named by
     /// "--scene NAME". A development build also takes "--open-result continue|tip|final", which
     /// opens the puzzle straight on that result screen, and "--dev-panel", which opens the title's
-    /// developer panel, and "--open-missions current|locked|cleared|banner", which opens the puzzle
+    /// developer panel, and "--open-missions KIND" (see DevMissionScreen), which opens the puzzle
     /// with the daily-mission window or banner in that state.
     /// </summary>
     public static void Start(IReadOnlyList<string> args)

@@ -6,12 +6,12 @@ namespace Marvok;
 /// <summary>
 /// Development only: opens "GameMain" with the daily-mission window (or banner) in a given state
 /// so it can be looked at without playing: "current" (day 1 part done), "locked" (the page of
-/// day 2, still locked), "cleared" (day 1 done, its reward waiting) and "banner" (a clear's banner
-/// over the board).
+/// day 2, still locked), "cleared" (day 1 done, its reward waiting), "banner" (a clear's banner
+/// over the board), "first" (the first-time explanation) and "reward" (the claim's video).
 /// </summary>
 public static class DevMissionScreen
 {
-    public static readonly string[] Kinds = { "current", "locked", "cleared", "banner" };
+    public static readonly string[] Kinds = { "current", "locked", "cleared", "banner", "first", "reward" };
 
     public static void Open(string kind)
     {
@@ -36,7 +36,8 @@ public class DevMissionDirector : Component
         var manager = MissionManager.Instance;
         var set = BundleDataManager.Instance!.MissionDailyData!;
         if (manager == null || set.days.Count == 0) yield break;
-        Prefs.SetInt(DailyMissionWindow.PREF_FIRST_OPEN, 1);
+        if (kind == "first") Prefs.DeleteKey(DailyMissionWindow.PREF_FIRST_OPEN);
+        else Prefs.SetInt(DailyMissionWindow.PREF_FIRST_OPEN, 1);
         var day = set.days[0];
         foreach (var m in set.days.SelectMany(d => d.datas)) { m.DeleteCleard(); Prefs.DeleteKey(m.id + MissionManageData.MATCH_SUFFIX); Prefs.DeleteKey(m.id + MissionManageData.SHOW_CLEARD_SUFFIX); }
         Prefs.DeleteKey(set.id + MissionDailyData.CLEARD_DAY_SUFFIX);
@@ -50,6 +51,7 @@ public class DevMissionDirector : Component
                 manager.SetCleard(manager.datas[0]);
                 yield break;
             case "cleared":
+            case "reward":
                 foreach (var m in day.datas) m.SetCleard(false);
                 set.SaveCleardDay(day);
                 break;
@@ -63,5 +65,8 @@ public class DevMissionDirector : Component
         MissionCup.Instance?.SetMissionButtonActive(true);
         manager.ShowTodayDailyMission(true);
         if (kind == "locked") MissionCup.Instance?.dailyMission?.OnPageAdd(1);
+        if (kind != "reward") yield break;
+        yield return Wait.Seconds(2f);
+        MissionCup.Instance?.dailyMission?.OnRewardGet();
     }
 }
