@@ -42,6 +42,8 @@ public class PazzleGameHooks : PazzleBoardHooks
         else f.UpdatePoolScoreDisp(false);
     }
 
+    public override void PlayFeverGlow(PazzleBlock centre) => Fever?.effect?.PlayBlockGlow(centre);
+
     public override void PlayBlockParticle(PazzleBlock centre) => GameMainView.Current?.PlayBurst(centre);
 
     public override void CheckEraseBlocks(List<PazzleBlock> erased) => MissionManager.Instance?.CheckEraseBlocks(erased);
