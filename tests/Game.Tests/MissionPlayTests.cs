@@ -108,7 +108,7 @@ public class MissionPlayTests
 
         window.OnRewardGet();
         Assert.True(Prefs.HasKey("P_1_ReceivedReward"));
-        Assert.Equal(2, ItemStock.GetReward(1));
+        Assert.Equal(2, PazzleItemData.GetReward((PazzleItem.ItemId)1));
         f.Host.RunSeconds(6);
         Assert.False(window.IsRewardPlaying, $"video root {window.rewardVideoRoot!.ActiveSelf} prepared {window.rewardVideoPlayer!.IsPrepared} playing {window.rewardVideoPlayer.IsPlaying}");
         Assert.True(window.rewardGetImage!.Object.ActiveSelf);

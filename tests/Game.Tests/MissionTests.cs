@@ -200,8 +200,8 @@ public class MissionTests
         Assert.True(set.ReceiveReward(1, true));
         Assert.False(set.ReceiveReward(1, true));
         Assert.False(set.ReceiveReward(9, true));
-        Assert.Equal(2, ItemStock.GetReward(0));
-        Assert.Equal(1, ItemStock.GetReward(1));
+        Assert.Equal(2, PazzleItemData.GetReward((PazzleItem.ItemId)0));
+        Assert.Equal(1, PazzleItemData.GetReward((PazzleItem.ItemId)1));
         Assert.True(Prefs.HasKey("R_1_ReceivedReward"));
         Assert.Equal(0, set.GetRecieveRewardCount());
     }
@@ -328,7 +328,7 @@ public class MissionRewardVideoTests
             window.OnRewardGet();
             window.OnRewardGet();
             Assert.True(Prefs.HasKey("S_1_ReceivedReward"));
-            Assert.Equal(1, ItemStock.GetReward(1));
+            Assert.Equal(1, PazzleItemData.GetReward((PazzleItem.ItemId)1));
             Assert.True(f.Host.RunUntil(() => !window.IsRewardPlaying, 600));
             Assert.True(window.rewardGetImage!.Object.ActiveSelf);
             Assert.False(window.rewardVideoRoot!.ActiveSelf);

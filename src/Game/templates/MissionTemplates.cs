@@ -21,25 +21,7 @@ public static class MissionTemplates
             r.thumbLock = SceneUi.Sprite("Missions/thumb_lock");
             r.thumbSprites = ThumbPaths.Select(p => p.Length == 0 ? null : SceneUi.Sprite(p)).ToArray();
         }));
-        // Claimed items go to the lasting item stock, under the stock's own keys.
-        MissionDailyDayData.AddItemReward ??= ItemStock.AddReward;
-    }
-}
-
-/// <summary>The lasting item stock as claims add to it: one count per item, kept within 0..999.</summary>
-public static class ItemStock
-{
-    public const string PREF_REWARD_PREFIX = "ItemRewardCount_";
-    public const int ITEM_COUNT_MAX = 999;
-
-    static string Key(int itemId) => PREF_REWARD_PREFIX + (itemId == 0 ? "BOMB" : "HAMMER");
-
-    public static int GetReward(int itemId) => Prefs.GetInt(Key(itemId), 0);
-
-    public static void AddReward(int itemId, int add, bool save)
-    {
-        long v = (long)GetReward(itemId) + add;
-        Prefs.SetInt(Key(itemId), (int)Math.Clamp(v, 0, ITEM_COUNT_MAX));
-        if (save) Prefs.Save();
+        // Claimed items go to the items' lasting stock.
+        MissionDailyDayData.AddItemReward ??= (id, add, save) => PazzleItemData.AddReward((PazzleItem.ItemId)id, add, save);
     }
 }
