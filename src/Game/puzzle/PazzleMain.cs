@@ -86,8 +86,10 @@ public class PazzleMain : Main
         CheckContinue();
         if (phase == Phase.RESULT) StartResult();
         if (controller != null) controller.TouchEnable = false;
+        MissionCup.Instance?.SetMissionButtonActive(true);
         if (fadeManager != null && fadeManager.IsAlive)
         {
+            MissionCup.Instance?.SetDailyMissionAction(OnOpenDailyMission, OnCloseDailyMission);
             var ui = CommonUI.Instance;
             ui?.SetHeaderActive(false);
             // The terms come before the first game; play starts once they are agreed.
@@ -255,6 +257,7 @@ public class PazzleMain : Main
     {
         stageCleard = true;
         if (controller != null) controller.TouchEnable = false;
+        MissionCup.Instance?.HideMissionButton(true, false);
         var r = resultInterface;
         if (r == null)
         {
@@ -334,13 +337,45 @@ public class PazzleMain : Main
         CheckLoginBonus(null);
     }
 
+    /// <summary>The mission window opened over the game: its advert break, then the game waits (not counted as a pause).</summary>
+    void OnOpenDailyMission()
+    {
+        void Pause()
+        {
+            if (controller == null || controller.IsPause) return;
+            manager?.OnPauseForce(false);
+            pauseMission = true;
+        }
+        var ads = AdvertManager.Current;
+        if (ads == null) Pause();
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.OPEN_MISSION_INGAME.Name, null, Pause);
+    }
+
+    void OnCloseDailyMission()
+    {
+        void Resume()
+        {
+            if (!pauseMission) return;
+            pauseMission = false;
+            manager?.OnPlay();
+        }
+        var ads = AdvertManager.Current;
+        if (ads == null) Resume();
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.CLOSE_MISSION_INGAME.Name, null, Resume);
+    }
+
     public void OnPause()
     {
         if (resetWait) return;
+        MissionCup.Instance?.HideMissionButton(true, false);
         manager?.OnPause(true);
     }
 
-    public void OnPlay() => manager?.OnPlay();
+    public void OnPlay()
+    {
+        MissionCup.Instance?.HideMissionButton(false, false);
+        manager?.OnPlay();
+    }
 
     public void OnSettings() => CommonUI.Instance?.OpenSettingPage(RootHeaderColor, RootHeaderIconColor, null);
 
@@ -349,7 +384,8 @@ public class PazzleMain : Main
         manager?.Continue(() =>
         {
             continueCount++;
-            // The overlay's mission button joins this step once the overlay exists.
+            MissionManager.Instance?.CheckContinue();
+            MissionCup.Instance?.HideMissionButton(false, false);
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
                 Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
                 Sdk.EventParameter.Of("continue_no", (long)continueCount));
@@ -407,6 +443,7 @@ public class PazzleMain : Main
         stageCleard = false;
         resetWait = false;
         PazzleFever.Current?.Reset();
+        MissionCup.Instance?.HideMissionButton(false, false);
         driver?.Reset();
     }
 

@@ -158,6 +158,7 @@ public static class GameMainScene
         PauseLayer(c, p);
         LevelUpWindow(c, p);
         Managers(p);
+        MissionCupScene.Ensure();
         LoginBonusTemplates.SceneObjects();
     }
 

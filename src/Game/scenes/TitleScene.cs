@@ -124,7 +124,7 @@ public static class TitleScene
     /// that it deciphers, the routine host before the content loads that run on it, the language
     /// table before the content manager hands it the delivered rows.
     /// </summary>
-    static void Managers()
+    internal static void Managers()
     {
         if (FadeManager.Instance == null)
         {
