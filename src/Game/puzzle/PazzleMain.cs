@@ -76,6 +76,7 @@ public class PazzleMain : Main
     {
         // The tutorial, first-start page, adverts, header and mission button join here as they are built.
         bool tutorial = false;
+        if (fadeManager != null && fadeManager.IsAlive) AdvertManager.Current?.LoadReward();
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
         // A finished turn whose board could not be restored plays on from a fresh board.
@@ -135,6 +136,16 @@ public class PazzleMain : Main
         bool afterset = phase == Phase.PLAY && !tutorial;
         StartRoutine(SetupTouchEnable(afterset));
         CanBack = true;
+        if (AdvertManager.Current != null)
+            ShowInterstitial(mode == GameMode.Ranking ? AdInterstitialPlacement.START_GAME_RANKING : AdInterstitialPlacement.START_GAME, null);
+    }
+
+    /// <summary>An interstitial break: the follow-up runs whether or not an advert showed, at once without a manager.</summary>
+    static void ShowInterstitial(AdInterstitialPlacement placement, Action? then)
+    {
+        var ads = AdvertManager.Current;
+        if (ads == null) then?.Invoke();
+        else ads.ShowInterstitialAd(placement.Name, null, then);
     }
 
     IEnumerator SetupTouchEnable(bool afterset)
@@ -218,12 +229,16 @@ public class PazzleMain : Main
         if (phase == Phase.END)
         {
             SoundRequests.Instance?.PlaySe("DECIDE");
-            MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+            // The leaderboard is shown here once it exists.
+            if (!moveAfterInste) MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+            else ShowInterstitial(mode == GameMode.Ranking ? AdInterstitialPlacement.RESULT_TO_HOME_RANKING : AdInterstitialPlacement.RESULT_TO_HOME,
+                () => MoveScene(SceneManagerExt.SCENE_MODE_SELECT));
             return;
         }
         SaveSuspended();
         SoundRequests.Instance?.PlaySe("BACK");
-        MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+        if (!moveAfterInste) MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+        else ShowInterstitial(AdInterstitialPlacement.PAUSE_TO_HOME, () => MoveScene(SceneManagerExt.SCENE_MODE_SELECT));
     }
 
     public void MoveScene(string scene)
@@ -241,6 +256,8 @@ public class PazzleMain : Main
         {
             SaveSuspended();
             pauseBySleep = false;
+            // An advert that took the app away has paused the game itself.
+            if (AppLovinAdManager.Instance is { IsApplicationPauseByAdManager: true }) return;
             if (phase == Phase.PLAY && controller != null && !controller.IsPause)
             {
                 OnPause();
@@ -256,9 +273,10 @@ public class PazzleMain : Main
     {
         if (resetWait) return;
         manager?.OnPause(true);
+        ShowInterstitial(AdInterstitialPlacement.PAUSE, null);
     }
 
-    public void OnPlay() => manager?.OnPlay();
+    public void OnPlay() => ShowInterstitial(AdInterstitialPlacement.UN_PAUSE, () => manager?.OnPlay());
 
     public void ContinueGame()
     {
@@ -274,11 +292,17 @@ public class PazzleMain : Main
 
     public void NewGame()
     {
-        Reset();
-        CheckLoginBonus(() =>
+        void FollowUp()
         {
-            if (manager != null && manager.IsPauseTapActive && controller != null) controller.TouchEnable = phase == Phase.PLAY;
-        });
+            Reset();
+            CheckLoginBonus(() =>
+            {
+                if (manager != null && manager.IsPauseTapActive && controller != null) controller.TouchEnable = phase == Phase.PLAY;
+            });
+        }
+        if (AdvertManager.Current == null) { FollowUp(); return; }
+        resetWait = true;
+        ShowInterstitial(AdInterstitialPlacement.RESULT_TO_RESTART_GAME, FollowUp);
     }
 
     public void FinishGame()
@@ -290,8 +314,9 @@ public class PazzleMain : Main
     public void MoveMap()
     {
         if (fadeManager == null || !fadeManager.IsAlive) { Reset(); return; }
-        moveAfterInste = false;
-        MoveScene(SceneManagerExt.SCENE_MAP);
+        moveAfterInste = AdvertManager.Current != null;
+        if (!moveAfterInste) MoveScene(SceneManagerExt.SCENE_MAP);
+        else ShowInterstitial(AdInterstitialPlacement.RESULT_TO_MAP, () => MoveScene(SceneManagerExt.SCENE_MAP));
     }
 
     public void OnHome(bool showLeaderBoard)
@@ -299,7 +324,7 @@ public class PazzleMain : Main
         if (fadeManager != null && fadeManager.IsAlive)
         {
             isShowLeaderBoard = showLeaderBoard;
-            moveAfterInste = false;
+            moveAfterInste = AdvertManager.Current != null;
             Back();
             return;
         }

@@ -89,8 +89,7 @@ public partial class PazzleResult : Component, IPazzleResult
     public int LifeCount => lifeImages.Length;
 
     static IAdvertManager? Ads => AdvertManager.Current;
-    // The login bonus's advert-free period is read here once it exists.
-    static bool AdFree => false;
+    static bool AdFree => AppLovinAdManager.IsActivatingLogboReward?.Invoke() ?? false;
 
     protected override void OnCreate()
     {

@@ -151,6 +151,8 @@ public static class TitleScene
         _ = BundleDataManager.Instance;
         if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
         CloudServices();
+        // It waits for the terms agreement before it starts the advert network.
+        if (AppLovinAdManager.Instance == null) new SceneObject("AppLovinAdManager").AddComponent<AppLovinAdManager>();
     }
 
     /// <summary>The cloud services (analytics, messaging, remote configuration under one start-up), then attribution.</summary>

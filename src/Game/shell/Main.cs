@@ -25,7 +25,12 @@ public abstract class Main : Component
         fadeManager = FadeManager.Instance;
     }
 
-    protected override void OnAppPause(bool paused) { }
+    /// <summary>Back from the background: the foreground interstitial, which decides by itself whether to show.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) return;
+        AppLovinAdManager.Instance?.ShowInterstitialAd(AdInterstitialPlacement.FOREGROUND, null, null, true);
+    }
 
     public abstract void Back();
 }
