@@ -126,8 +126,10 @@ public sealed class AdNetwork
 
     /// <summary>The full-screen advert on screen, if any.</summary>
     public ShowingAd? Showing { get; private set; }
-    public bool IsBannerShowing { get; private set; }
-    public bool IsMRecShowing { get; private set; }
+    bool bannerShown, mrecShown, bannerLoaded, mrecLoaded;
+    /// <summary>A banner or medium rectangle is drawn once it was asked to show and has loaded.</summary>
+    public bool IsBannerShowing => BannerCreated && bannerShown && bannerLoaded;
+    public bool IsMRecShowing => MRecCreated && mrecShown && mrecLoaded;
     public bool BannerCreated { get; private set; }
     public bool MRecCreated { get; private set; }
 
@@ -266,13 +268,18 @@ public sealed class AdNetwork
         Register(unit, AdFormatKind.Banner);
         Call("CreateBanner");
         BannerCreated = true;
-        AnswerLoad(unit, AdFormatKind.Banner, revenue => AnswerRevenue(unit, AdFormatKind.Banner, revenue));
+        AnswerLoad(unit, AdFormatKind.Banner, revenue =>
+        {
+            bannerLoaded = true;
+            AdNetworkView.Refresh(this);
+            AnswerRevenue(unit, AdFormatKind.Banner, revenue);
+        });
     }
 
     public void SetBannerBackgroundColor(string unit, Color color) => Call("SetBannerBackgroundColor");
-    public void ShowBanner(string unit) { Call("ShowBanner"); IsBannerShowing = BannerCreated; AdNetworkView.Refresh(this); }
-    public void HideBanner(string unit) { Call("HideBanner"); IsBannerShowing = false; AdNetworkView.Refresh(this); }
-    public void DestroyBanner(string unit) { Call("DestroyBanner"); BannerCreated = false; IsBannerShowing = false; AdNetworkView.Refresh(this); }
+    public void ShowBanner(string unit) { Call("ShowBanner"); bannerShown = true; AdNetworkView.Refresh(this); }
+    public void HideBanner(string unit) { Call("HideBanner"); bannerShown = false; AdNetworkView.Refresh(this); }
+    public void DestroyBanner(string unit) { Call("DestroyBanner"); BannerCreated = bannerShown = bannerLoaded = false; AdNetworkView.Refresh(this); }
 
     /// <summary>Height in pixels of an adaptive banner across <paramref name="width"/> pixels.</summary>
     public float GetAdaptiveBannerHeight(float width) => MathF.Round(MathF.Max(50f, width * 50f / 320f));
@@ -282,12 +289,17 @@ public sealed class AdNetwork
         Register(unit, AdFormatKind.MRec);
         Call("CreateMRec");
         MRecCreated = true;
-        AnswerLoad(unit, AdFormatKind.MRec, revenue => AnswerRevenue(unit, AdFormatKind.MRec, revenue));
+        AnswerLoad(unit, AdFormatKind.MRec, revenue =>
+        {
+            mrecLoaded = true;
+            AdNetworkView.Refresh(this);
+            AnswerRevenue(unit, AdFormatKind.MRec, revenue);
+        });
     }
 
-    public void ShowMRec(string unit) { Call("ShowMRec"); IsMRecShowing = MRecCreated; AdNetworkView.Refresh(this); }
-    public void HideMRec(string unit) { Call("HideMRec"); IsMRecShowing = false; AdNetworkView.Refresh(this); }
-    public void DestroyMRec(string unit) { Call("DestroyMRec"); MRecCreated = false; IsMRecShowing = false; AdNetworkView.Refresh(this); }
+    public void ShowMRec(string unit) { Call("ShowMRec"); mrecShown = true; AdNetworkView.Refresh(this); }
+    public void HideMRec(string unit) { Call("HideMRec"); mrecShown = false; AdNetworkView.Refresh(this); }
+    public void DestroyMRec(string unit) { Call("DestroyMRec"); MRecCreated = mrecShown = mrecLoaded = false; AdNetworkView.Refresh(this); }
 
     void AnswerRevenue(string unit, AdFormatKind kind, double revenue) =>
         Later(() => EventsOf(kind).RevenuePaid(unit, InfoOf(unit, kind, revenue)));
