@@ -6,8 +6,8 @@ using TarvishFramework.Settings;
 namespace App;
 
 /// <summary>
-/// Before the first scene: the installation settings, the in-process content server on
-/// loopback (unless --content-url names another), then the client framework's boot.
+/// Before the first scene: the installation settings, the in-process content server with its
+/// leaderboard on loopback (unless --content-url names another), then the client framework's boot.
 /// </summary>
 public static class ContentStartup
 {
@@ -40,7 +40,8 @@ public static class ContentStartup
                 try
                 {
                     var output = Path.Combine(runtime.App.DataPath, "served-content");
-                    server = await ContentServerHost.BuildAndStartAsync(source, output, settings);
+                    // The leaderboard of this installation lives beside the game's own data.
+                    server = await ContentServerHost.BuildAndStartAsync(source, output, settings, Path.Combine(runtime.App.DataPath, "leaderboard"));
                     settings = settings.WithContentUrl(server.BaseUrl);
                 }
                 catch (Exception e)

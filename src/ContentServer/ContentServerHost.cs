@@ -22,6 +22,10 @@ public sealed class ContentServerOptions
     public int RemoteConfigFetchesPerMinute { get; set; } = 60;
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
+    /// <summary>Folder of the leaderboard's database; none serves no leaderboard (unless <see cref="LeaderboardStore"/> is set).</summary>
+    public string? LeaderboardDataDir { get; set; }
+    /// <summary>Another store behind the leaderboard endpoints; it is disposed with the server.</summary>
+    public ILeaderboardStore? LeaderboardStore { get; set; }
     /// <summary>How long an issued token may be refreshed.</summary>
     public TimeSpan TokenLifetime { get; set; } = AuthEndpoints.DefaultTokenLifetime;
     /// <summary>Most tokens kept at once; past it the oldest are forgotten.</summary>
@@ -45,16 +49,19 @@ public sealed class RunningContentServer : IAsyncDisposable
 {
     readonly WebApplication app;
 
-    internal RunningContentServer(WebApplication app, string baseUrl, AuthEndpoints auth)
+    internal RunningContentServer(WebApplication app, string baseUrl, AuthEndpoints auth, LeaderboardEndpoints? leaderboard)
     {
         this.app = app;
         BaseUrl = baseUrl;
         Auth = auth;
+        Leaderboard = leaderboard;
     }
 
     /// <summary>The address it listens on, without a trailing "/" (the real port when 0 was asked).</summary>
     public string BaseUrl { get; }
     public AuthEndpoints Auth { get; }
+    /// <summary>The leaderboard endpoints; none when this server hosts no leaderboard.</summary>
+    public LeaderboardEndpoints? Leaderboard { get; }
 
     public Task StopAsync() => app.StopAsync();
 
@@ -65,6 +72,7 @@ public sealed class RunningContentServer : IAsyncDisposable
     {
         try { await app.StopAsync(); } catch (ObjectDisposedException) { }
         await app.DisposeAsync();
+        Leaderboard?.Store.Dispose();
     }
 }
 
@@ -81,10 +89,12 @@ public static class ContentServerHost
     /// What the app does at start-up: build content/ into outDir with the installation's pair, then
     /// serve it on loopback at the installation's port.
     /// </summary>
-    public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings)
+    public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings, string? leaderboardDataDir = null)
     {
         ContentBuilder.Build(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
-        return StartAsync(outDir, DefaultUrl(settings), ContentServerOptions.From(settings));
+        var options = ContentServerOptions.From(settings);
+        options.LeaderboardDataDir = leaderboardDataDir;
+        return StartAsync(outDir, DefaultUrl(settings), options);
     }
 
     public static Task<RunningContentServer> StartAsync(string root, string url) =>
@@ -109,11 +119,14 @@ public static class ContentServerHost
 
         var files = new ContentFiles(root);
         var auth = new AuthEndpoints(options.BootKey, options.TokenLifetime, options.MaxTokens, options.Time);
+        var store = options.LeaderboardStore ?? (options.LeaderboardDataDir != null ? new SqliteLeaderboardStore(options.LeaderboardDataDir) : null);
+        var leaderboard = store != null ? new LeaderboardEndpoints(store) : null;
         var remoteConfig = new RemoteConfigEndpoint(root, options.RemoteConfigFetchesPerMinute);
         options.Before?.Invoke(app);
         app.Run(async ctx =>
         {
             var path = ctx.Request.Path.Value ?? "";
+            if (leaderboard != null && LeaderboardEndpoints.Handles(path)) { await leaderboard.Handle(ctx); return; }
             if (HttpMethods.IsPost(ctx.Request.Method) || HttpMethods.IsGet(ctx.Request.Method))
             {
                 if (path == options.AuthBootPath) { await auth.Boot(ctx); return; }
@@ -125,7 +138,7 @@ public static class ContentServerHost
 
         await app.StartAsync(cancel);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? url;
-        return new RunningContentServer(app, bound.TrimEnd('/'), auth);
+        return new RunningContentServer(app, bound.TrimEnd('/'), auth, leaderboard);
     }
 
     static bool IsLoopback(string url)

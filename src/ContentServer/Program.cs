@@ -10,9 +10,9 @@ public static class Program
 {
     const string Usage =
         "usage: ContentServer build [--content DIR] [--out DIR] [--settings FILE]\n" +
-        "       ContentServer serve [--root DIR] [--urls URL] [--settings FILE]\n" +
+        "       ContentServer serve [--root DIR] [--urls URL] [--settings FILE] [--data DIR]\n" +
         "       ContentServer language-table [--content DIR] [--resources DIR]\n" +
-        "serve listens on loopback unless --urls names another address.";
+        "serve listens on loopback unless --urls names another address; --data holds the leaderboard's database.";
 
     public static async Task<int> Main(string[] args)
     {
@@ -44,6 +44,7 @@ public static class Program
                     var urls = opts.GetValueOrDefault("--urls", ContentServerHost.DefaultUrl(settings));
                     var options = ContentServerOptions.From(settings);
                     options.AllowNonLoopback = opts.ContainsKey("--urls");
+                    options.LeaderboardDataDir = opts.GetValueOrDefault("--data", Path.Combine("build", "server-data"));
                     await using var server = await ContentServerHost.StartAsync(root, urls, options);
                     Console.WriteLine($"serving {Path.GetFullPath(root)} at {server.BaseUrl} (Ctrl+C to stop)");
                     await server.WaitForShutdownAsync();

@@ -12,6 +12,7 @@ public static class GameSetup
         BundleDataManagerTemplate.Register();
         StageDataManagerTemplate.Register();
         PazzleConfigTemplate.Register();
+        RankingDataManagerTemplate.Register();
         PazzleBlockTemplate.Register();
         GameMainScene.RegisterBlockTemplate();
         Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());

@@ -110,4 +110,40 @@ public sealed class GameMainWindowTests : IDisposable
             if (img[x, y].R < 120 && img[x, y].G < 120) n++;
         return n;
     }
+
+    static int PinkPixels(Png img, Rect area, float x0, float y0, float x1, float y1)
+    {
+        var (ax, ay) = At(area, x0, y0);
+        var (bx, by) = At(area, x1, y1);
+        int n = 0;
+        for (int y = ay; y < by; y++)
+        for (int x = ax; x < bx; x++)
+            if (Near(img[x, y], 0xFF7690, 40)) n++;
+        return n;
+    }
+
+    static bool Near((byte R, byte G, byte B, byte A) c, int rgb, int tolerance = 40) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) <= tolerance && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) <= tolerance && Math.Abs(c.B - (rgb & 0xFF)) <= tolerance;
+
+    [SkippableFact]
+    public void The_ranking_result_of_a_new_best_shows_the_stamp_and_leads_with_the_leaderboard() => RankingResult("ranking-record", true);
+
+    [SkippableFact]
+    public void The_ranking_result_below_the_best_shows_no_stamp_and_no_leaderboard_button() => RankingResult("ranking", false);
+
+    /// <summary>The ranking result once its sequence has run: a new best stamps the card and leads with the leaderboard.</summary>
+    void RankingResult(string kind, bool record)
+    {
+        var img = Shot("540x960", "--open-result", kind, "--frames", "300", "--lang", "en");
+        var area = Letterbox.Fit(540, 960);
+        // The card is white between the title and the buttons; the primary button is pink either way.
+        var card = At(area, 200, 1060);
+        Assert.True(Near(img[card.x, card.y], 0xFFFFFF, 12), $"card at {card}: {img[card.x, card.y]}");
+        var primary = At(area, 260, 1180);
+        Assert.True(Near(img[primary.x, primary.y], 0xFF7690), $"primary button at {primary}: {img[primary.x, primary.y]}");
+        // After a new best the row below holds two buttons (new game in sky blue at the left); otherwise home alone in the middle.
+        var left = At(area, 300, 1340);
+        Assert.Equal(record, Near(img[left.x, left.y], 0x3FB8E8, 50));
+        Assert.Equal(record, PinkPixels(img, area, 740, 700, 960, 820) > 500);
+    }
 }

@@ -23,14 +23,14 @@ public sealed class ContentLaunch : IAsyncDisposable
     public LoopbackServer Server { get; private set; } = null!;
     public HeadlessHost? Host { get; private set; }
 
-    public static async Task<ContentLaunch> StartAsync(Action<string>? editSource = null)
+    public static async Task<ContentLaunch> StartAsync(Action<string>? editSource = null, bool leaderboard = false)
     {
         var c = new ContentLaunch();
         CopyDir(RepoContent.Dir, c.Source);
         editSource?.Invoke(c.Source);
         var root = Directory.CreateTempSubdirectory("content-root-").FullName;
         ContentBuilder.Build(c.Source, root, VersionPath, Pw, Salt);
-        c.Server = await LoopbackServer.StartAsync(root);
+        c.Server = await LoopbackServer.StartAsync(root, leaderboard ? Path.Combine(c.DataDir, "server-leaderboard") : null);
         return c;
     }
 

@@ -13,13 +13,16 @@ sealed class GameMainFixture : IDisposable
 
     /// <param name="withSound">the settings and sound managers of the first scene, live.</param>
     /// <param name="prefs">a preference store that outlives the fixture (a restart).</param>
-    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, bool withSound = false, IPrefsStore? prefs = null)
+    /// <param name="host">a host made by the test (then <paramref name="prefs"/> is not used).</param>
+    /// <param name="before">runs once the templates are registered, before the scene loads.</param>
+    public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, bool withSound = false, IPrefsStore? prefs = null, HeadlessHost? host = null, Action? before = null)
     {
-        Host = new HeadlessHost(prefs: prefs);
+        Host = host ?? new HeadlessHost(prefs: prefs);
         PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         VibrationAndroid.Device = Haptics;
         GameSetup.Register();
         Rng.Seed(seed);
+        before?.Invoke();
         if (withFade)
         {
             // The title scene holds the fade; it survives into the puzzle.

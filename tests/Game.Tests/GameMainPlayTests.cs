@@ -42,7 +42,8 @@ public class GameMainPlayTests
             f.Host.RunFrame();
         }
 
-        Assert.Equal(PazzleMain.Phase.RESULT, f.Main.CurrentPhase);
+        // A ranking game has no continue: its result ends the game as it opens.
+        Assert.Equal(mode == GameMode.Ranking ? PazzleMain.Phase.END : PazzleMain.Phase.RESULT, f.Main.CurrentPhase);
         Assert.True(f.Manager.IsFinish);
         Assert.Equal(7, spawned);
         Assert.Equal(1, levelUps);

@@ -28,10 +28,11 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     LoopbackServer(string root) { Root = root; }
 
-    public static async Task<LoopbackServer> StartAsync(string? root = null)
+    /// <summary>With <paramref name="leaderboardDataDir"/> the server also hosts the leaderboard over a database there.</summary>
+    public static async Task<LoopbackServer> StartAsync(string? root = null, string? leaderboardDataDir = null)
     {
         var s = new LoopbackServer(root ?? Directory.CreateTempSubdirectory("content-root-").FullName);
-        var options = new ContentServerOptions { BootKey = BootKey, Before = app => app.Use(s.Faults) };
+        var options = new ContentServerOptions { BootKey = BootKey, Before = app => app.Use(s.Faults), LeaderboardDataDir = leaderboardDataDir };
         s.Server = await ContentServerHost.StartAsync(s.Root, "http://127.0.0.1:0", options);
         return s;
     }

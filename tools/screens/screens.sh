@@ -28,6 +28,9 @@ SCREENS=(
   "result-tip|480|--open-result tip --lang ja"
   "result-final|900|--open-result final --lang ja"
   "result-final-en|900|--open-result final --lang en"
+  "result-ranking|480|--open-result ranking --lang ja"
+  "result-ranking-record-en|480|--open-result ranking-record --lang en"
+  "ranking-signin|120|--open-result signin --lang ja"
 )
 
 # capture OUT [TREE]: the screens of the tree (default: this one) into OUT.

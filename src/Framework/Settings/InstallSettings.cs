@@ -30,6 +30,8 @@ public sealed class InstallSettings
     public string authRefreshTokenPath = "/auth/refresh";
     public string maintenanceUrl = "";
     public string preloadListUrl = "";
+    /// <summary>Id of the ranking-mode leaderboard on the content server's games service.</summary>
+    public string leaderBoardId = "";
     /// <summary>Path on <see cref="urlProduct"/> of the remote-configuration document.</summary>
     public string remoteConfigPath = "/remote-config";
     /// <summary>The attribution account: the app token (12 lowercase letters or digits) and the event tokens (6 each).</summary>

@@ -59,18 +59,21 @@ public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
     }
 }
 
-/// <summary>Leaderboard play: one saved-game slot and its own game id.</summary>
+/// <summary>Leaderboard play: one saved-game slot, kept by the ranking manager, and its own game id.</summary>
 public class RankingPazzleMainLoopDriver : IPazzleMainLoopDriver
 {
+    static RankingDataManager? Ranking => RankingDataManager.Instance;
+    static bool Suspended => Ranking?.isRankingGameSuspended ?? false;
+
     public GameMode Mode => GameMode.Ranking;
-    public void Setup() => StageDataManager.Instance?.UpdateGameId(RankingSuspendedGame.isRankingGameSuspended, true);
-    public void FinishGame() => RankingSuspendedGame.DeleteSuspendedGameData();
-    public void Reset() => StageDataManager.Instance?.UpdateGameId(RankingSuspendedGame.isRankingGameSuspended, true);
-    public void SaveSuspend(string text) => RankingSuspendedGame.SaveSuspendedGameData(text);
+    public void Setup() => StageDataManager.Instance?.UpdateGameId(Suspended, true);
+    public void FinishGame() => Ranking?.DeleteSuspendedGameData();
+    public void Reset() => StageDataManager.Instance?.UpdateGameId(Suspended, true);
+    public void SaveSuspend(string text) => Ranking?.SaveSuspendedGameData(text);
 
     public string[]? LoadSuspendedDataStringArray(bool tutorial)
     {
-        var text = RankingSuspendedGame.GetSuspendedGameData();
+        var text = Ranking?.GetSuspendedGameData();
         return string.IsNullOrEmpty(text) ? null : text.Split(PazzleMain.SUSP_DIV);
     }
 }

@@ -51,6 +51,7 @@ public class PazzleMain : Main
         manager ??= Scenes.FindFirst<PazzleManager>();
         controller ??= Scenes.FindFirst<PazzleController>();
         result ??= Scenes.FindFirst<PazzleResult>(true);
+        rankingResult ??= Scenes.FindFirst<PazzleRankingResult>(true);
         var gmc = GameModeController.Instance;
         mode = gmc != null ? gmc.CurrentGameMode : GameMode.Normal;
         switch (mode)
@@ -133,6 +134,8 @@ public class PazzleMain : Main
 
     public void StartPlay(bool tutorial)
     {
+        // The dark-mode notice of normal games joins here with the common overlay.
+        if (!tutorial && mode == GameMode.Ranking) RankingDataManager.Instance?.OpenFirstPlayRankingModePopup();
         bool afterset = phase == Phase.PLAY && !tutorial;
         StartRoutine(SetupTouchEnable(afterset));
         CanBack = true;
@@ -229,10 +232,14 @@ public class PazzleMain : Main
         if (phase == Phase.END)
         {
             SoundRequests.Instance?.PlaySe("DECIDE");
-            // The leaderboard is shown here once it exists.
-            if (!moveAfterInste) MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
-            else ShowInterstitial(mode == GameMode.Ranking ? AdInterstitialPlacement.RESULT_TO_HOME_RANKING : AdInterstitialPlacement.RESULT_TO_HOME,
-                () => MoveScene(SceneManagerExt.SCENE_MODE_SELECT));
+            void Leave()
+            {
+                if (mode == GameMode.Ranking && isShowLeaderBoard && RankingDataManager.Instance is { IsLogined: true } ranking)
+                    ranking.ShowLeaderBoard();
+                MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+            }
+            if (!moveAfterInste) Leave();
+            else ShowInterstitial(mode == GameMode.Ranking ? AdInterstitialPlacement.RESULT_TO_HOME_RANKING : AdInterstitialPlacement.RESULT_TO_HOME, Leave);
             return;
         }
         SaveSuspended();

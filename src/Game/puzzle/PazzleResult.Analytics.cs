@@ -39,29 +39,42 @@ public partial class PazzleResult
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.Clear1G, EventParameter.Of("Continue", (long)continueCount));
     }
 
-    void LogGame(long s, long t)
+    void LogGame(long s, long t) => LogGameEvents(s, t, continueCount, "solo", turnEnd: false);
+
+    /// <summary>
+    /// The events of a finished game with score s and turn score t; the ranking result sends them
+    /// too, in its own mode and with the last turn's end before the game's.
+    /// </summary>
+    internal static void LogGameEvents(long s, long t, int continues, string mode, bool turnEnd)
     {
         var m = MaxBlockText;
         long pauses = Scenes.FindFirst<PazzleController>()?.PauseCount ?? 0;
         long chain = Scenes.FindFirst<PazzleLanes>()?.ChainMax ?? 0;
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountPause, EventParameter.Of("Pause", pauses));
-        FirebaseAnalyticsManager.LogEvent(GetScoreEvnet(s, FirebaseEvent.GameScore), EventParameter.Of("mode", "solo"));
+        FirebaseAnalyticsManager.LogEvent(GetScoreEvnet(s, FirebaseEvent.GameScore), EventParameter.Of("mode", mode));
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.GameGoal + m);
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.MaxChain, EventParameter.Of("Chain", chain));
         // The items' use counts are read here once the items exist; until then none is used.
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountBomb, EventParameter.Of("Count", 0L));
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountHammer, EventParameter.Of("Count", 0L));
+        if (turnEnd)
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnEnd,
+                EventParameter.Of("game_id", GameIdText),
+                EventParameter.Of("continue_no", (long)continues),
+                EventParameter.Of("score", t),
+                EventParameter.Of("total_score", s),
+                EventParameter.Of("max_block_size", m),
+                EventParameter.Of("mode", mode));
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.GameEnd,
             EventParameter.Of("game_id", GameIdText),
-            EventParameter.Of("continue_count", (long)continueCount),
+            EventParameter.Of("continue_count", (long)continues),
             EventParameter.Of("score", t),
             EventParameter.Of("total_score", s),
             EventParameter.Of("max_block_size", m),
-            EventParameter.Of("mode", "solo"));
+            EventParameter.Of("mode", mode));
     }
 
-    static void LogScreen(string name) =>
+    internal static void LogScreen(string name) =>
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, EventParameter.Of("screen_name", name));
-
     int TapNumber => Math.Min(continueCount + 1, 3);
 }

@@ -359,6 +359,7 @@ public static class GameMainScene
             m.touchManager = p.touch;
         });
         GameMainResultScreen.Build();
+        GameMainRankingResultScreen.Build();
         var main = canvas.AddComponent<PazzleMain>();
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
         canvas.AddComponent<GameMainView>(v =>

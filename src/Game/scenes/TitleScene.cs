@@ -8,7 +8,7 @@ namespace Marvok;
 
 /// <summary>
 /// The first scene "Title": the persistent managers (fade, play mode, cipher settings, version
-/// file, routine host, language texts, stages, bundle data, downloaded content, cloud services, attribution) and the title screen with its logo, drifting tiles, tap prompt, version label
+/// file, routine host, language texts, stages, bundle data, leaderboard, downloaded content, cloud services, attribution) and the title screen with its logo, drifting tiles, tap prompt, version label
 /// and the loading and no-network cards.
 /// </summary>
 public static class TitleScene
@@ -149,6 +149,8 @@ public static class TitleScene
         _ = LanguageText.Instance;
         _ = StageDataManager.Instance;
         _ = BundleDataManager.Instance;
+        if (RankingDataManager.Live == null)
+            new SceneObject("RankingDataManager").AddComponent<RankingDataManager>(m => m.leaderBoardId = settings.leaderBoardId);
         if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
         CloudServices();
         // It waits for the terms agreement before it starts the advert network.

@@ -35,7 +35,7 @@ public class TitleMain : Component
 
     // What the title reads of managers that join later; each answers as a missing manager does.
     /// <summary>The games service is signed in (leaderboard manager present and logged in).</summary>
-    public static Func<bool> IsRankingLogined = () => false;
+    public static Func<bool> IsRankingLogined = () => RankingDataManager.Instance?.IsLogined == true;
     /// <summary>The home scene exists; until then its decision loads the puzzle.</summary>
     public static Func<bool> HasHomeScene = () => Runtime.Current.Scenes.IsRegistered(SceneManagerExt.SCENE_MODE_SELECT);
 
@@ -51,13 +51,15 @@ public class TitleMain : Component
 
     protected override void OnStart()
     {
-        // The leaderboard sign-in of an earlier successful login starts here once it exists.
+        var ranking = RankingDataManager.Instance;
+        if (ranking != null && RankingDataManager.ExistsFirstTimeLoginKey()) ranking.UserAuth();
         if (fadeManager != null)
         {
             fadeManager.SetColor(1, 1, 1, 1);
             fadeManager.FadeIn(null, 0);
         }
-        // The user data's first-launch flag and the ranking release notice join here.
+        // The user data's first-launch flag joins here.
+        if (ranking != null && NeedFirstStartPage()) ranking.SetNotToOpenReleasePopup();
         titleAnim?.GetComponent<AnimationEventCall>()?.SetCallback(FadeInCanvas);
         StartRoutine(LogoAnime());
     }
