@@ -42,6 +42,12 @@ public static class GameSetup
             DevResultScreen.Open(list[i + 1]);
             return;
         }
+        int a = list.IndexOf("--advert");
+        if (a >= 0 && a + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
+        {
+            DevAdverts.Open(list[a + 1]);
+            return;
+        }
         int s = list.IndexOf("--scene");
         if (s >= 0 && s + 1 < list.Count && Engine.Runtime.Current.Scenes.IsRegistered(list[s + 1]))
         {

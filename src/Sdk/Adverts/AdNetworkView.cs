@@ -188,6 +188,7 @@ public sealed class AdNetworkView : Component
         mrecPic.RectTransform.SizeDelta = Vector2.Zero;
         mrecPic.RectTransform.AnchoredPosition = Vector2.Zero;
         var mrecImage = Fill(mrecPic, Color.White, "Ads/test_advert_1");
+        mrecImage.PreserveAspect = true;
         var mark = Node("MarkHolder", rect.Transform, 540, 960, 900, 750);
         mark.RectTransform.AnchorMin = Vector2.Zero;
         mark.RectTransform.AnchorMax = Vector2.One;
@@ -196,6 +197,8 @@ public sealed class AdNetworkView : Component
         Mark(mark.Transform, 260, 640, 300, 80, 36);
         rect.SetActive(false);
 
+        // A full-screen advert covers the banner and the medium rectangle.
+        full.Transform.SetAsLastSibling();
         return root.AddComponent<AdNetworkView>(v =>
         {
             v.fullScreen = full;
