@@ -121,7 +121,7 @@ public sealed class AdNetwork
     public bool IsInitialized { get; private set; }
     /// <summary>Real seconds before an answer (at least one frame passes as well).</summary>
     public float AnswerDelaySeconds { get; set; } = 0.25f;
-    /// <summary>A load that never answers keeps its unit busy; the display calls still answer.</summary>
+    /// <summary>What the game asked, in order, by call name (no unit id, no key).</summary>
     public IReadOnlyList<string> Calls => calls;
 
     /// <summary>The full-screen advert on screen, if any.</summary>
@@ -331,13 +331,13 @@ public sealed class AdNetwork
         var ev = EventsOf(kind);
         double revenue = readyRevenue.GetValueOrDefault(unit, -1);
         var info = InfoOf(unit, kind, revenue);
-        var s = Script(unit);
-        var outcome = s.Shows.Count > 0 ? s.Shows.Dequeue() : s.DefaultShow;
         if (!ready.Remove(unit) || Showing != null)
         {
             Later(() => ev.DisplayFailed(unit, new AdError(AdError.DisplayFailed, "No advert is ready to show"), info));
             return;
         }
+        var s = Script(unit);
+        var outcome = s.Shows.Count > 0 ? s.Shows.Dequeue() : s.DefaultShow;
         if (outcome == ShowOutcome.DisplayFailure)
         {
             Later(() => ev.DisplayFailed(unit, new AdError(AdError.DisplayFailed, "Display failed"), info));
