@@ -161,4 +161,24 @@ public class GameAdvertTests
         Assert.Equal(pauses, g.F.Main.pauseBySleep);
         g.Host.Resume();
     }
+    [Theory]
+    // the game paused, asked to show -> the medium rectangle showing after the delay
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]   // resumed meanwhile: it stays hidden
+    [InlineData(true, false, false)]
+    public void The_delayed_medium_rectangle_shows_only_while_the_game_is_paused(bool paused, bool enable, bool showing)
+    {
+        using var g = new Game(null);
+        g.Ads.Advance(1.5f);
+        Assert.True(g.Ads.M.IsMRecLoaded);
+        g.Host.RunFrames(60);
+        if (paused) g.F.Main.OnPause();
+        if (!enable) g.Ads.M.EnableMRec(true);
+        g.F.Main.StartRoutine(g.F.Main.SetEnableMRecDelay(0.5f, enable));
+        g.Host.RunFrames(20);
+        Assert.Equal(!enable, g.Ads.M.IsMRecEnable);
+        g.Host.RunFrames(20);
+        Assert.Equal(showing, g.Ads.M.IsMRecEnable);
+        Assert.Equal(showing, AdvertFixture.Net.IsMRecShowing);
+    }
 }

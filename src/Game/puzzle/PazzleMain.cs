@@ -273,7 +273,27 @@ public class PazzleMain : Main
             return;
         }
         if (!pauseBySleep || phase != Phase.PLAY) return;
-        CheckLoginBonus(null);
+        // The login bonus's boxes would sit under the medium rectangle: it is hidden for them and comes back after.
+        bool hidden = false;
+        bool shown = CheckLoginBonus(() =>
+        {
+            if (hidden) StartRoutine(SetEnableMRecDelay(0.5f, true));
+        });
+        if (shown && AppLovinAdManager.Instance is { IsMRecEnable: true } ads)
+        {
+            ads.EnableMRec(false);
+            hidden = true;
+        }
+    }
+
+    /// <summary>Shows or hides the medium rectangle after a delay; it shows only while the game is still paused.</summary>
+    public IEnumerator SetEnableMRecDelay(float delay, bool enable)
+    {
+        if (delay > 0) yield return Wait.Seconds(delay);
+        var ads = AppLovinAdManager.Instance;
+        if (ads == null) yield break;
+        if (!enable) ads.EnableMRec(false);
+        else if (controller != null && controller.IsPause) ads.EnableMRec(true);
     }
 
     public void OnPause()
