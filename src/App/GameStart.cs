@@ -34,6 +34,7 @@ public static class GameStart
         }
 
         GameSetup.Register();
+        GameSetup.StartManagers();
         FadePlane.Create(covered: true);
         SoundTemplates.CreateLive();
         if (skin != null) PazzleConfig.ChangeSkinFruit(skin == "fruit");

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using TarvishFramework.Settings;
 
@@ -22,6 +23,11 @@ public sealed class ContentServerOptions
     public int RemoteConfigFetchesPerMinute { get; set; } = 60;
     /// <summary>Let the server listen on addresses other than loopback.</summary>
     public bool AllowNonLoopback { get; set; }
+    /// <summary>
+    /// The server runs inside another program that owns the process's signals (the game): it takes
+    /// no SIGTERM or Ctrl+C of its own and stops when that program stops it.
+    /// </summary>
+    public bool Embedded { get; set; }
     /// <summary>Folder of the leaderboard's database; none serves no leaderboard (unless <see cref="LeaderboardStore"/> is set).</summary>
     public string? LeaderboardDataDir { get; set; }
     /// <summary>Another store behind the leaderboard endpoints; it is disposed with the server.</summary>
@@ -93,6 +99,7 @@ public static class ContentServerHost
     {
         ContentBuilder.Build(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
         var options = ContentServerOptions.From(settings);
+        options.Embedded = true;
         options.LeaderboardDataDir = leaderboardDataDir;
         return StartAsync(outDir, DefaultUrl(settings), options);
     }
@@ -109,6 +116,12 @@ public static class ContentServerHost
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(root) });
         builder.Logging.ClearProviders();
+        if (options.Embedded)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            // The program it runs in has a short time to end once asked to.
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
+        }
         builder.WebHost.UseUrls(url);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -147,4 +160,11 @@ public static class ContentServerHost
         if (u.Host == "localhost") return true;
         return IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to the program the server runs in.</summary>
+sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -6,8 +7,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// Runs the engine's frame loop in a native window. The game sits in the largest 9:16 area of
 /// the window (bars around it); that area is the engine's screen, in pixels. The left mouse
-/// button is finger 0. Minimising or leaving the window pauses the app; closing it pauses
-/// (so the game can save) and then quits.
+/// button is finger 0. Minimising or leaving the window pauses the app; closing it, SIGTERM,
+/// Ctrl+C and a window lost under the app all pause (so the game can save) and then quit.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -32,7 +33,9 @@ public sealed class DesktopHost : IDisposable
 
     readonly DrawList overlay = new();
     DrawListRenderer? renderer;
-    bool mouseDown, hadFocus;
+    readonly MouseTracker mouse = new();
+    X11RawClicks? rawClicks;
+    bool hadFocus;
     int targetFps = -1;
 
     public DesktopHost(EngineOptions options, IPrefsStore? prefs = null, string? assetsRoot = null)
@@ -81,9 +84,19 @@ public sealed class DesktopHost : IDisposable
             return 3;
         }
         int exit = 0;
+        // SIGTERM and Ctrl+C close the app as the window's close button does.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        if (X11Guard.Install(reason =>
+            {
+                EngineLog.Warning($"{reason}: the app closes.");
+                Close();
+            }))
+            rawClicks = X11RawClicks.Start();
         try
         {
             Raylib.SetWindowMinSize(90, 160);
+            Raylib.SetTargetFPS(0);
             Raylib.SetExitKey(KeyboardKey.Null);
             Audio = RaylibAudio.Open();
             var audioSystem = Runtime.System<Engine.Audio.AudioSystem>();
@@ -93,18 +106,22 @@ public sealed class DesktopHost : IDisposable
             renderer = new DrawListRenderer(Fonts);
             while (true)
             {
-                if (Raylib.WindowShouldClose())
+                if (Raylib.WindowShouldClose() || closeRequested != null)
                 {
-                    Runtime.SetPaused(true);
+                    if (closeRequested != null) EngineLog.Info($"{closeRequested}: the app closes.");
+                    Close();
                     break;
                 }
                 if (Runtime.App.QuitRequested) break;
                 if (!Frame()) { exit = 4; break; }
                 if (Options.Frames > 0 && FrameCount >= Options.Frames) break;
             }
+            Runtime.NotifyQuit();
         }
         finally
         {
+            rawClicks?.Dispose();
+            rawClicks = null;
             renderer?.Dispose();
             renderer = null;
             Fonts.Dispose();
@@ -116,14 +133,39 @@ public sealed class DesktopHost : IDisposable
         return exit;
     }
 
+    volatile string? closeRequested;
+    Timer? closeDeadline;
+
+    /// <summary>Asks the app to close as its window's close button does; safe from any thread.</summary>
+    public void RequestClose(string reason)
+    {
+        closeRequested ??= reason;
+        // A frame that never ends must not keep a terminated app alive.
+        closeDeadline ??= new Timer(_ =>
+        {
+            Console.Error.WriteLine($"{reason}: the app did not close within {CloseDeadlineMs / 1000} s and is ended.");
+            Environment.Exit(1);
+        }, null, CloseDeadlineMs, Timeout.Infinite);
+    }
+
+    /// <summary>How long a requested close may take before the process is ended.</summary>
+    public const int CloseDeadlineMs = 2000;
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestClose(context.Signal.ToString());
+    }
+
+    /// <summary>A close: the last pause (which saves the game), then the quit notification.</summary>
+    void Close() => Runtime.Close();
+
     /// <summary>One frame; false when a requested screenshot could not be written.</summary>
     bool Frame()
     {
-        if (Runtime.Time.TargetFrameRate != targetFps)
-        {
-            targetFps = Runtime.Time.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(0, targetFps));
-        }
+        double frameStart = Raylib.GetTime();
+        // The host paces frames itself (see WaitForNextFrame); raylib does not wait.
+        targetFps = Runtime.Time.TargetFrameRate;
         bool focused = Raylib.IsWindowFocused();
         hadFocus |= focused;
         // A window that never had focus (no window manager) is not counted as left.
@@ -154,6 +196,7 @@ public sealed class DesktopHost : IDisposable
         FrameCount++;
         if (Options.ScreenshotPath != null && FrameCount == Options.Frames) ok = WriteScreenshot(Options.ScreenshotPath);
         Raylib.EndDrawing();
+        WaitForNextFrame(frameStart);
         return ok;
     }
 
@@ -165,21 +208,39 @@ public sealed class DesktopHost : IDisposable
 
     void ReadMouse(bool away)
     {
-        var m = Raylib.GetMousePosition();
-        var pos = Letterbox.ToScreen(m, GameArea);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) && !away;
-        if (down && !mouseDown)
+        SampleMouse();
+        var at = Raylib.GetMousePosition();
+        if (rawClicks != null)
         {
-            // A press in the bars is not a touch.
-            if (!Letterbox.Inside(m, GameArea)) return;
-            Runtime.Input.Report(0, true, pos);
-            mouseDown = true;
+            // Where the display saw the press, in window pixels: a press outside the window is not ours.
+            var (sx, sy) = rawClicks.LastPressAt;
+            var win = Raylib.GetWindowPosition();
+            var p = new Vector2(sx - win.X, sy - win.Y);
+            bool onWindow = p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+            mouse.RawClicks(rawClicks.Presses, rawClicks.Releases, onWindow, p);
         }
-        else if (down) Runtime.Input.Report(0, true, pos);
-        else if (mouseDown)
+        mouse.Flush(Runtime.Input, GameArea, at, away);
+    }
+
+    void SampleMouse() => mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+
+    /// <summary>
+    /// Waits out the rest of the frame, reading the window every millisecond or so: a quick click
+    /// whose press and release both come between two frames is seen this way.
+    /// </summary>
+    void WaitForNextFrame(double frameStart)
+    {
+        if (targetFps <= 0) return;
+        double deadline = frameStart + 1.0 / targetFps;
+        while (true)
         {
-            Runtime.Input.Report(0, false, pos, cancel: away);
-            mouseDown = false;
+            double left = deadline - Raylib.GetTime();
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(1);
+            else Raylib.WaitTime(left);
+            Raylib.PollInputEvents();
+            SampleMouse();
+            if (left <= 0.002) return;
         }
     }
 

@@ -46,7 +46,7 @@ public sealed unsafe class TextureCache : IDisposable
         {
             if (e.Version != t.Version)
             {
-                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.Gpu, p);
+                fixed (byte* p = EdgeColoured(t)) Raylib.UpdateTexture(e.Gpu, p);
                 e.Version = t.Version;
             }
             if (e.Smooth != t.Smooth) { SetFilter(e.Gpu, t.Smooth); e.Smooth = t.Smooth; }
@@ -59,13 +59,66 @@ public sealed unsafe class TextureCache : IDisposable
 
     static Texture2D Upload(Texture t)
     {
-        fixed (byte* p = t.Pixels)
+        fixed (byte* p = EdgeColoured(t))
         {
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
         }
+    }
+
+    /// <summary>
+    /// The pixels to upload: where a picture is fully transparent next to its visible part, the
+    /// transparent pixels take the colour of the visible ones around them. Scaling blends each pixel
+    /// with its neighbours; a transparent black neighbour would darken soft edges into a halo.
+    /// </summary>
+    public static byte[] EdgeColoured(Texture t)
+    {
+        var src = t.Pixels;
+        int w = t.Width, h = t.Height;
+        if (w <= 0 || h <= 0 || src.Length < w * h * 4) return src;
+        byte[]? dst = null;
+        // Coloured rings around the visible part: two reach as far as a smooth filter samples.
+        var filled = new bool[w * h];
+        for (int i = 0; i < w * h; i++) filled[i] = src[i * 4 + 3] > 0;
+        var next = new List<(int i, byte r, byte g, byte b)>();
+        for (int ring = 0; ring < 2; ring++)
+        {
+            var px = dst ?? src;
+            next.Clear();
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                if (filled[i]) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    int yy = y + dy;
+                    if (yy < 0 || yy >= h) continue;
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int xx = x + dx;
+                        if (xx < 0 || xx >= w || (dx == 0 && dy == 0)) continue;
+                        int j = yy * w + xx;
+                        if (!filled[j]) continue;
+                        // Opaque neighbours count for more than faint ones.
+                        int k = ring == 0 ? px[j * 4 + 3] : 1;
+                        r += px[j * 4] * k; g += px[j * 4 + 1] * k; b += px[j * 4 + 2] * k; n += k;
+                    }
+                }
+                if (n > 0) next.Add((i, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
+            }
+            if (next.Count == 0) break;
+            dst ??= (byte[])src.Clone();
+            foreach (var (i, r, g, b) in next)
+            {
+                dst[i * 4] = r; dst[i * 4 + 1] = g; dst[i * 4 + 2] = b;
+                filled[i] = true;
+            }
+        }
+        return dst ?? src;
     }
 
     static void SetFilter(Texture2D gpu, bool smooth) =>

@@ -25,6 +25,9 @@ public sealed class TarvishMainthreadDispatcher : Component, ICoroutineUpdater
         if (IsAlive) SceneObject.Destroy(Object);
     }
 
+    /// <summary>The framework's clean-up at quit: the dispatcher goes, and the routines it hosts with it.</summary>
+    protected override void OnAppQuit() => Destroy();
+
     protected override void OnUpdate()
     {
         List<IEnumerator> ready;

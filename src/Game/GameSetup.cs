@@ -26,6 +26,17 @@ public static class GameSetup
     }
 
     /// <summary>
+    /// What every start path makes before its first scene, whichever scene that is: the saved-game
+    /// key holder (a game in progress is never stored in the clear) and the effect manager, which
+    /// sizes the tween pools for the whole run.
+    /// </summary>
+    public static void StartManagers()
+    {
+        SystemParamater.Holder();
+        _ = CommonEffectManager.Instance;
+    }
+
+    /// <summary>
     /// Registers everything and opens the first scene, or the registered scene named by
     /// "--scene NAME". A development build also takes "--open-result continue|tip|final", which
     /// opens the puzzle straight on that result screen, and "--dev-panel", which opens the title's
@@ -34,6 +45,7 @@ public static class GameSetup
     public static void Start(IReadOnlyList<string> args)
     {
         Register();
+        StartManagers();
         var list = args.ToList();
         TitleDebugPanel.OpenAtStart = list.Contains("--dev-panel") && DevTools.Enabled;
         int i = list.IndexOf("--open-result");

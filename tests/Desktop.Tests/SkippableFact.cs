@@ -26,13 +26,28 @@ public sealed class SkippableFactDiscoverer : IXunitTestCaseDiscoverer
     }
 }
 
+/// <summary>A theory whose rows report skipped, not failed, when they throw <see cref="SkipException"/>.</summary>
+[XunitTestCaseDiscoverer("Desktop.Tests.SkippableTheoryDiscoverer", "Desktop.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class SkippableTheoryAttribute : TheoryAttribute { }
+
+public sealed class SkippableTheoryDiscoverer : TheoryDiscoverer
+{
+    public SkippableTheoryDiscoverer(IMessageSink diagnosticMessageSink) : base(diagnosticMessageSink) { }
+
+    protected override IEnumerable<IXunitTestCase> CreateTestCasesForDataRow(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute, object[] dataRow)
+    {
+        yield return new SkippableFactTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod, dataRow);
+    }
+}
+
 public sealed class SkippableFactTestCase : XunitTestCase
 {
     [Obsolete("For the de-serializer only", error: true)]
     public SkippableFactTestCase() { }
 
-    public SkippableFactTestCase(IMessageSink diagnostics, TestMethodDisplay display, TestMethodDisplayOptions options, ITestMethod method)
-        : base(diagnostics, display, options, method) { }
+    public SkippableFactTestCase(IMessageSink diagnostics, TestMethodDisplay display, TestMethodDisplayOptions options, ITestMethod method, object[]? arguments = null)
+        : base(diagnostics, display, options, method, arguments) { }
 
     public override async Task<RunSummary> RunAsync(IMessageSink diagnosticMessageSink, IMessageBus messageBus, object[] constructorArguments,
         ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)

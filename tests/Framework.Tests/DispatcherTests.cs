@@ -25,6 +25,29 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_app_saves_first_then_the_quit_clean_up_removes_the_dispatcher_and_its_routines()
+    {
+        var (host, d) = Make();
+        var log = new List<string>();
+        d.Commit(Record(log, "long", 1000));
+        host.RunFrames(2);
+        var pauseSeen = new SceneObject("Saver").AddComponent<PauseProbe>();
+        host.Close();
+        Assert.True(pauseSeen.Paused);
+        Assert.False(d.IsAlive);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "long:start" }, log);
+        // A second close sends nothing twice.
+        host.Close();
+    }
+
+    sealed class PauseProbe : Component
+    {
+        public bool Paused;
+        protected override void OnAppPause(bool paused) => Paused |= paused;
+    }
+
+    [Fact]
     public void Commits_from_other_threads_all_start_on_the_main_thread_in_each_threads_order()
     {
         var (host, d) = Make();

@@ -49,15 +49,39 @@ public class AesRijndaelTests
     }
 
     [Fact]
-    public void The_holder_enciphers_with_its_pair_and_without_a_holder_text_stays_plain()
+    public void The_holder_enciphers_with_its_pair()
     {
         using var host = new HeadlessHost();
-        Assert.Equal("plain", SystemParamater.EncryptString("plain"));
         var holder = new SceneObject("SystemParamater").AddComponent<SystemParamater>(p => { p.vp = Pw; p.vk = Salt; });
         var enc = SystemParamater.EncryptString("state")!;
         Assert.Equal(AesRijndael.EncryptStringEnc("state", Pw, Salt), enc);
         Assert.Equal("state", SystemParamater.DecryptString(enc));
         Assert.Equal(Pw, holder.VP);
+    }
+
+    [Fact]
+    public void Without_a_holder_one_is_made_from_the_installation_settings_and_nothing_is_stored_in_the_clear()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Scenes.FindFirst<SystemParamater>());
+        var settings = TarvishFramework.Settings.InstallSettings.Current;
+        var enc = SystemParamater.EncryptString("0@5@5@0@0@1,6,0|,,0_,,");
+        Assert.Equal(AesRijndael.EncryptStringEnc("0@5@5@0@0@1,6,0|,,0_,,", settings.cipherPassword, settings.cipherSalt), enc);
+        Assert.NotNull(Scenes.FindFirst<SystemParamater>());
+        // A slot an older build stored in the clear is still read, once.
+        Assert.Equal("0@5@5@0@0@1,6,0|,,0_,,", SystemParamater.DecryptString("0@5@5@0@0@1,6,0|,,0_,,"));
+    }
+
+    [Fact]
+    public void A_holder_whose_pair_cannot_encipher_stores_nothing()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        new SceneObject("SystemParamater").AddComponent<SystemParamater>(p => { p.vp = Pw; p.vk = "short"; });
+        var stage = new StageInfo(new StageData { id = "STAGE_0" }, true);
+        stage.SaveSuspendedData("0@5@5@0@0@1,6,0|,,0_,,");
+        Assert.False(Prefs.HasKey("SuspendedData_STAGE_0"));
+        Assert.False(stage.Suspended);
     }
 }
 

@@ -150,8 +150,11 @@ public class BlockManagerTests
         f.Host.RunFrame();
         Assert.True(8 == f.Manager.BlockDigitMax, $"lvl {f.Manager.BlockDigitMax} open {f.Manager.IsLevelUpOpen} lanes2 {string.Join(",", f.Digits(2))} busy {f.Board.IsBusyMerge}");
         Assert.False(f.Controller.IsPause);
-        Assert.Equal(9, f.Manager.targetBlock!.Digit);
         Assert.False(f.Manager.IsLevelUpOpen);
+        // The target preview changes with its animation: it swells first and then shows the next digit.
+        Assert.True(f.Manager.targetBlock!.IsPlayTargetChange);
+        Assert.True(f.Host.RunUntil(() => !f.Manager.targetBlock.IsPlayTargetChange, 120));
+        Assert.Equal(9, f.Manager.targetBlock.Digit);
     }
 
     [Fact]

@@ -90,8 +90,7 @@ public class SavedGameTests
     [InlineData("garbage", 0, 0)]                            // too few top-level parts
     [InlineData("0@55@5@0@0@1,2", 55, 0)]                    // block part too short: new game, score kept
     [InlineData("x@y@z@q@r@a,b,c|d|e,f,g,h,", 0, 0)]         // every number malformed
-    [InlineData("0@10@10@0@0@1,6,9_0_0_3|7_2_0_4|-1_0_0_2|0_0_0_1,,,,", 10, 1)] // lanes off the board are left out
-    [InlineData("0@10@10@0@0@1,6,0|0_0_0_99|1_0,,4_x|y|z|w|_,999_-5_|,", 10, 1)] // digit clamped, short entry skipped, bad fever and indices
+    [InlineData("0@10@10@0@0@1,6,0|0_0_0_9|1_0,,4_0|0|0|0|_,|,", 10, 1)] // a short entry is skipped
     public void Damaged_texts_restore_nothing_harmful_and_crash_nothing(string text, long score, int blocks)
     {
         using var log = new LogCapture();
@@ -101,6 +100,64 @@ public class SavedGameTests
         Assert.Equal(blocks, f.Manager.ExistBlocks().Count(b => b != f.Board.MoveBlock));
         Assert.All(f.Manager.ExistBlocks(), b => Assert.InRange(b.NumberDigit, 0, PazzleBlock.DIGIT_MAX));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Exception"));
+    }
+
+    const string Good = "0@500@300@1@2@3,7,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,,";
+
+    [Theory]
+    [InlineData("continues", "0@500@300@-1@2@3,7,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("pause count", "0@500@300@1@-3@3,7,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("score", "0@-500@300@1@2@3,7,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("phase", "x@500@300@1@2@3,7,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("field count", "0@500@300@1@2@3,7,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,,@9")]
+    [InlineData("next digit", "0@500@300@1@2@30,7,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("level", "0@500@300@1@2@3,-1,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("block digit", "0@500@300@1@2@3,7,0|0_0_0_2|1_0_0_99,,4_10|0|0|1|_,,")]
+    [InlineData("block digit", "0@500@300@1@2@3,7,0|0_0_0_-1|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("block lane", "0@500@300@1@2@3,7,0|5_0_0_2|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("block row", "0@500@300@1@2@3,7,0|0_6_0_2|1_0_0_3,,4_10|0|0|1|_,,")]
+    [InlineData("blocks in a lane", "0@500@300@1@2@3,7,0|0_0_0_1|0_1_0_2|0_2_0_3|0_3_0_4|0_4_0_5|0_5_0_6|0_5_0_7,,4_10|0|0|1|_,,")]
+    [InlineData("falling block digit", "0@500@300@1@2@3,7,2_5_1300_31|0_0_0_2,,4_10|0|0|1|_,,")]
+    [InlineData("falling block height", "0@500@300@1@2@3,7,2_5_2000000000_4|0_0_0_2,,4_10|0|0|1|_,,")]
+    [InlineData("item use count", "0@500@300@1@2@3,7,0|0_0_0_2,-1-0,4_10|0|0|1|_,,")]
+    [InlineData("chain max", "0@500@300@1@2@3,7,0|0_0_0_2,,-4_10|0|0|1|_,,")]
+    [InlineData("fever points", "0@500@300@1@2@3,7,0|0_0_0_2,,4_-10|0|0|1|_,,")]
+    [InlineData("fever time left", "0@500@300@1@2@3,7,0|0_0_0_2,,4_10|x|0|1|_,,")]
+    [InlineData("pending re-check", "0@500@300@1@2@3,7,0|0_0_0_2|1_0_0_3,,4_10|0|0|1|_,2_|,")]
+    public void A_text_whose_fields_break_the_boards_rules_is_damaged_a_new_game_and_one_log_line(string field, string text)
+    {
+        using var log = new LogCapture();
+        using var f = new SavedGameFixture(text);
+        f.Host.RunFrames(5);
+        Assert.Equal(0, f.Score.Score);
+        Assert.Equal(0, f.Main.ContinueCount);
+        Assert.Equal(0, f.Controller.PauseCount);
+        Assert.Equal(PazzleMain.Phase.PLAY, f.Main.CurrentPhase);
+        Assert.Equal(f.Manager.blockDigitMaxDef, f.Manager.BlockDigitMax);
+        Assert.False(f.Manager.IsPauseTapActive);
+        Assert.All(f.Manager.ExistBlocks(), b => Assert.Same(f.Board.MoveBlock, b));
+        var line = Assert.Single(log.Entries, e => e.Message.Contains("中断データ"));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(field, line.Message);
+        // The field is named, its value is not: the text is the player's deciphered data.
+        Assert.DoesNotContain("@", line.Message);
+        // What is saved next holds the new game, in range.
+        f.Host.Pause();
+        var saved = SavedGameFixture.Stage.GetSuspendedData()!;
+        Assert.StartsWith("0@", saved);
+        Assert.Null(SavedGameCheck.TopProblem(saved.Split('@')));
+        Assert.Null(f.Manager.CheckSuspended(saved.Split('@')[5]));
+    }
+
+    [Fact]
+    public void The_same_text_in_range_restores()
+    {
+        using var log = new LogCapture();
+        using var f = new SavedGameFixture(Good);
+        Assert.Equal(500, f.Score.Score);
+        Assert.Equal(1, f.Main.ContinueCount);
+        Assert.Equal(2, f.Controller.PauseCount);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("中断データ"));
     }
 
     [Theory]

@@ -52,6 +52,8 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     /// <summary>true when the application goes to the background, false when it comes back.</summary>
     protected internal virtual void OnAppPause(bool paused) { }
+    /// <summary>The application is quitting (after its last pause); sent once per run.</summary>
+    protected internal virtual void OnAppQuit() { }
 
     public T? GetComponent<T>() where T : class => owner?.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => Object.AddComponent<T>();
@@ -73,6 +75,7 @@ internal enum ComponentHooks
     FixedUpdate = 2,
     LateUpdate = 4,
     AppPause = 8,
+    AppQuit = 16,
 }
 
 internal static class HookScanner
@@ -89,6 +92,7 @@ internal static class HookScanner
             if (Overrides(t, nameof(Component.OnFixedUpdate))) h |= ComponentHooks.FixedUpdate;
             if (Overrides(t, nameof(Component.OnLateUpdate))) h |= ComponentHooks.LateUpdate;
             if (Overrides(t, nameof(Component.OnAppPause))) h |= ComponentHooks.AppPause;
+            if (Overrides(t, nameof(Component.OnAppQuit))) h |= ComponentHooks.AppQuit;
             cache[t] = h;
             return h;
         }

@@ -8,6 +8,7 @@ public sealed class ObjectRegistry
     internal readonly List<Component> fixedUpdaters = new();
     internal readonly List<Component> lateUpdaters = new();
     readonly List<Component> pausers = new();
+    readonly List<Component> quitters = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> deferredCreate = new();
     readonly List<SceneObject> pendingDestroy = new();
@@ -96,6 +97,7 @@ public sealed class ObjectRegistry
         if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedUpdaters.Add(c);
         if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateUpdaters.Add(c);
         if ((c.hooks & ComponentHooks.AppPause) != 0) pausers.Add(c);
+        if ((c.hooks & ComponentHooks.AppQuit) != 0) quitters.Add(c);
     }
 
     internal void RefreshEnabled(Component c)
@@ -182,6 +184,15 @@ public sealed class ObjectRegistry
         }
     }
 
+    internal void SendAppQuit()
+    {
+        foreach (var c in quitters.ToArray())
+        {
+            if (c.destroyed || !c.created || !c.Object.ActiveInHierarchy) continue;
+            try { c.OnAppQuit(); } catch (Exception e) { EngineLog.Exception(e, c); }
+        }
+    }
+
     internal void Destroy(SceneObject o, bool immediate)
     {
         if (o.destroyed) return;
@@ -249,10 +260,12 @@ public sealed class ObjectRegistry
         foreach (var c in fixedUpdaters) if (Gone(c)) registered.Remove(c);
         foreach (var c in lateUpdaters) if (Gone(c)) registered.Remove(c);
         foreach (var c in pausers) if (Gone(c)) registered.Remove(c);
+        foreach (var c in quitters) if (Gone(c)) registered.Remove(c);
         updaters.RemoveAll(Gone);
         fixedUpdaters.RemoveAll(Gone);
         lateUpdaters.RemoveAll(Gone);
         pausers.RemoveAll(Gone);
+        quitters.RemoveAll(Gone);
         // Components with no per-frame hook are only in the set.
         registered.RemoveWhere(Gone);
     }

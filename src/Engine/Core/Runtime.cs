@@ -98,6 +98,28 @@ public sealed class Runtime
         Objects.SendAppPause(paused);
     }
 
+    public bool HasQuit { get; private set; }
+
+    /// <summary>How every host ends the app: a last pause (the game saves there), then the quit notification.</summary>
+    public void Close()
+    {
+        SetPaused(true);
+        NotifyQuit();
+    }
+
+    /// <summary>
+    /// The application quits: every component hears it once, then objects marked for destruction
+    /// by it go. Hosts call it after the last pause (which saved the game).
+    /// </summary>
+    public void NotifyQuit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        MakeCurrent();
+        Objects.SendAppQuit();
+        Objects.FlushDestroyed();
+    }
+
     /// <summary>One frame of <paramref name="unscaledDelta"/> seconds. <paramref name="draw"/> runs after layout.</summary>
     public void Step(float unscaledDelta, Action? draw = null)
     {

@@ -86,6 +86,8 @@ public sealed class HeadlessHost : IDisposable
         new(x / refWidth * Screen.Width, (refHeight - y) / refHeight * Screen.Height);
 
     public void Pause() => Runtime.SetPaused(true);
+    /// <summary>The app is closed as a window close or a termination signal closes it.</summary>
+    public void Close() => Runtime.Close();
     public void Resume() => Runtime.SetPaused(false);
 
     public void Dispose()

@@ -167,7 +167,8 @@ public class PazzleFever : SceneSingleton<PazzleFever>
         feverCount = parts[3].ParseInt();
         if (ms > 0 && currentPoint >= requiredPoint)
         {
-            restSec = ms / SUSP_SEC_RATE;
+            // No fever lasts longer than a whole one, whatever the text says.
+            restSec = Math.Min(ms / SUSP_SEC_RATE, durationSec);
             gauge?.UpdateImage(true);
             gauge?.Set(restSec / durationSec, true);
             score?.StartFever(pool);

@@ -99,8 +99,10 @@ public class PazzleMain : Main
     {
         var parts = driver?.LoadSuspendedDataStringArray(tutorial);
         var score = PazzleScore.Current;
-        if (parts == null || parts.Length <= 5)
+        var problem = parts == null ? null : SavedGameCheck.TopProblem(parts) ?? manager?.CheckSuspended(parts[5]);
+        if (parts == null || problem != null)
         {
+            if (problem != null) Debug.LogWarning("中断データが壊れているため新しいゲームを始めます (" + problem + ")");
             score?.Init(0, 0);
             return null;
         }
@@ -128,7 +130,15 @@ public class PazzleMain : Main
         if (phase is Phase.END or Phase.BACK) return false;
         if (phase == Phase.RESULT && manager != null && !manager.finishFlag) phase = Phase.PLAY;
         if (driver == null) return false;
-        driver.SaveSuspend(GetSuspended());
+        var text = GetSuspended();
+        // What could not be restored is not stored either: the earlier slot stays.
+        var problem = SavedGameCheck.TopProblem(text.Split(SUSP_DIV)) ?? manager?.CheckSuspended(text.Split(SUSP_DIV)[5]);
+        if (problem != null)
+        {
+            Debug.LogError("中断データの値が範囲外のため保存しません (" + problem + ")");
+            return false;
+        }
+        driver.SaveSuspend(text);
         return true;
     }
 
@@ -161,6 +171,7 @@ public class PazzleMain : Main
         if (manager != null && manager.IsPauseTapActive && touchEnableStartWaitSec > 0)
             yield return Wait.Seconds(touchEnableStartWaitSec);
         if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
+        StageDataManager.Instance?.SaveGameStartPlace();
     }
 
     IEnumerator WaitInAppMessage(Action action)
@@ -251,9 +262,13 @@ public class PazzleMain : Main
     public void MoveScene(string scene)
     {
         GameModeController.Instance?.QuitGame();
-        if (fadeManager != null && fadeManager.IsAlive)
-            fadeManager.FadeOut(() => SceneManagerExt.LoadScene(scene, LoadMode.Single), MoveSceneFadeSec);
-        else SceneManagerExt.LoadScene(scene, LoadMode.Single);
+        void Load()
+        {
+            SceneManagerExt.LoadScene(scene, LoadMode.Single);
+            StageDataManager.Instance?.ClearGameId();
+        }
+        if (fadeManager != null && fadeManager.IsAlive) fadeManager.FadeOut(Load, MoveSceneFadeSec);
+        else Load();
         phase = Phase.BACK;
     }
 

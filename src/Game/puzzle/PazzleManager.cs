@@ -269,8 +269,8 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     {
         if (!force && blockDigitMax >= digit) return;
         blockDigitMax = digit;
-        // The level-change animation of the target preview comes with the visuals.
-        targetBlock?.SetImage(digit + 1);
+        if (force) targetBlock?.SetImage(digit + 1);
+        else targetBlock?.PlayTargetChange(digit + 1);
         config?.UpdateFallSpeed(digit);
     }
 
@@ -524,6 +524,11 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     public string GetSuspendedOthers() =>
         (lanes?.ChainMax ?? 0).ToString(CultureInfo.InvariantCulture) + SUSP_DIV_OTHERS
         + (Fever?.GetSuspended() ?? "") + SUSP_DIV_OTHERS;
+
+    /// <summary>The rule the block manager's part breaks on this board, or null (see <see cref="SavedGameCheck"/>).</summary>
+    public string? CheckSuspended(string part) =>
+        SavedGameCheck.BlockPartProblem(part, new SavedGameCheck.Board(lanes?.lanes.Count ?? 0, blockLengthY, blockCreatePosX,
+            lanes != null && lanes.blockSize.Y > 0 ? lanes.blockSize.Y : blockResSize.Y));
 
     /// <summary>Rebuilds the board from the block manager's part; false (a new game) when it is unusable.</summary>
     public bool SetSuspended(string? text)

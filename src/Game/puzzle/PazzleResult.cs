@@ -209,8 +209,8 @@ public partial class PazzleResult : Component, IPazzleResult
 
         yield return CountUp(GameScore, scoreText, "SCORE_ADD", scoreAddSeInterval);
 
+        // A new best drops its stamp in as soon as the score stands; the pause after the score then lasts longer.
         float wait = scoreAfterWaitSec;
-        yield return Wait.Seconds(wait);
         if (hiScoreUpdate && newRecordImage != null)
         {
             newRecordImage.SetActive(true);
@@ -221,8 +221,9 @@ public partial class PazzleResult : Component, IPazzleResult
                 .Append(t.Scale(newRecordBoundScale, newRecordBoundDuration * 0.5f))
                 .Append(t.Scale(1f, newRecordBoundDuration * 0.5f));
             PlaySe("HI_SCORE");
-            yield return Wait.Seconds(newRecordInDuration + newRecordBoundDuration + newRecordWaitSec);
+            wait += newRecordWaitSec;
         }
+        yield return Wait.Seconds(wait);
 
         int remain = LifeCount - continueCount;
         if (clear || remain <= 0)

@@ -84,7 +84,8 @@ public static class GameMainResultScreen
         Image("Dim", r, 540, 960, 1080 * 2, 1920 * 2, "UI/dim", new Color(0.08f, 0.05f, 0.12f, 0.6f), raycast: true);
         float cy = (CardTop + CardBottom) / 2f, ch = CardBottom - CardTop;
         Image("CardShadow", r, 540, cy + 10, 960, ch + 30, "UI/panel_shadow", new Color(1, 1, 1, 0.9f), sliced: true);
-        Image("Card", r, 540, cy, 920, ch, "UI/panel", new Color(1, 1, 1, 0.97f), sliced: true);
+        // Opaque: nothing of the board shows through the card.
+        Image("Card", r, 540, cy, 920, ch, "UI/panel", new Color(1, 1, 1, 1f), sliced: true);
 
         var title = Text("Title", r, 540, 450, 860, 120, "", 80, Pink);
         title.OutlineWidth = 3;

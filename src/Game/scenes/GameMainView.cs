@@ -31,11 +31,14 @@ public class GameMainView : SceneSingleton<GameMainView>
     /// <summary>Colour the surround darkens towards.</summary>
     public Color surroundColor = Color.FromHex(0x14102A);
 
+    /// <summary>The best shown: the stored one, and the game's score once it passes it.</summary>
     public long bestScore;
     /// <summary>0 normal look .. 1 full fever look.</summary>
     public float feverLook;
     int nextBurst;
     long shownBest = -1;
+    long lastScore;
+    GameMode mode;
 
     PazzleScore? score;
     PazzleFever? fever;
@@ -46,19 +49,30 @@ public class GameMainView : SceneSingleton<GameMainView>
         score = Scenes.FindFirst<PazzleScore>();
         fever = Scenes.FindFirst<PazzleFever>();
         pool = Scenes.FindFirst<PazzleFeverScore>();
-        var mode = GameModeController.Instance?.CurrentGameMode ?? GameMode.Normal;
+        mode = GameModeController.Instance?.CurrentGameMode ?? GameMode.Normal;
         modeLabel.SetText(LanguageText.Get(mode == GameMode.Ranking ? "GAME_MODE_RANKING" : "GAME_MODE_NORMAL"));
         if (vignette != null) vignette.Color = surroundColor.WithAlpha(0f);
         panelColors = panels.Select(p => p.Color).ToArray();
         if (scoreLabel != null) { scoreColor = scoreLabel.Color; scoreOutline = scoreLabel.OutlineColor; }
         if (bestLabel != null) bestColor = bestLabel.Color;
+        bestScore = StoredBest(mode);
         ApplyFever(0f, 0f);
+    }
+
+    /// <summary>The stored best of the mode: the one normal-mode best of all stages, or the ranking best.</summary>
+    public static long StoredBest(GameMode mode)
+    {
+        if (mode == GameMode.Ranking) return RankingDataManager.Instance?.GetHiScore() ?? 0;
+        return StageDataManager.Instance?.GetCurrentStage()?.GetHiScore() ?? 0;
     }
 
     protected override void OnLateUpdate()
     {
         if (score != null && score.IsAlive)
         {
+            // A new game after a result starts from the best that result may have stored.
+            if (score.ScoreDisp < lastScore) bestScore = StoredBest(mode);
+            lastScore = score.ScoreDisp;
             bestScore = Math.Max(bestScore, score.ScoreDisp);
             if (bestScore != shownBest)
             {

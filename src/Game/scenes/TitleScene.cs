@@ -135,8 +135,7 @@ public static class TitleScene
             fadeCanvas.AddComponent<FadePlane>(p => { p.fade = fade; p.plane = plane; });
         }
         var settings = InstallSettings.Current;
-        var holder = Scenes.FindFirst<SystemParamater>()
-            ?? new SceneObject("SystemParamater").AddComponent<SystemParamater>(p => p.ApplyInstallSettings(settings));
+        var holder = SystemParamater.Holder();
         if (VersionConfig.Instance == null)
             new SceneObject("VersionConfig").AddComponent<VersionConfig>(v =>
             {

@@ -16,6 +16,7 @@ sealed class Recorder : Component
     protected internal override void OnDisable() => Log.Add($"{Id}:disable");
     protected internal override void OnDestroy() => Log.Add($"{Id}:destroy");
     protected internal override void OnAppPause(bool paused) => Log.Add($"{Id}:pause={paused}");
+    protected internal override void OnAppQuit() => Log.Add($"{Id}:quit");
 }
 
 sealed class Marker : Component { public int Value; }
@@ -228,6 +229,21 @@ public class LifecycleTests
         host.Pause();
         host.Resume();
         Assert.Equal(new[] { "a:pause=True", "a:pause=False" }, Recorder.Log);
+    }
+
+    [Fact]
+    public void Closing_pauses_then_sends_the_quit_once_to_active_components()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("a").AddComponent<Recorder>();
+        var off = new SceneObject("off");
+        off.AddComponent<Recorder>();
+        off.SetActive(false);
+        host.RunFrame();
+        Recorder.Log.Clear();
+        host.Close();
+        host.Close();
+        Assert.Equal(new[] { "a:pause=True", "a:quit" }, Recorder.Log);
     }
 
     [Fact]
