@@ -6,6 +6,24 @@ namespace Sdk.Tests;
 public class AdNetworkTests
 {
     const string Unit = "unit-under-test-1";
+    static readonly string Key = new string('k', 80) + "-_0123";
+
+    [Theory]
+    [InlineData(86, true)]
+    [InlineData(85, false)]
+    [InlineData(0, false)]
+    public void The_network_starts_only_with_a_key_of_its_form(int length, bool starts)
+    {
+        var (host, net, _) = Start(0);
+        using var h = host;
+        bool started = false;
+        net.OnSdkInitializedEvent += () => started = true;
+        net.SetSdkKey(length == 86 ? Key : Key[..length]);
+        net.InitializeSdk();
+        host.RunFrames(3);
+        Assert.Equal(starts, started);
+        Assert.Equal(starts, net.IsInitialized);
+    }
 
     static (HeadlessHost host, AdNetwork net, List<string> seen) Start(float delay)
     {
@@ -62,14 +80,14 @@ public class AdNetworkTests
     {
         var (host, net, _) = Start(0);
         using var h = host;
-        net.SetSdkKey("key-that-must-not-show-0123456789");
+        net.SetSdkKey(Key);
         net.InitializeSdk();
         net.LoadInterstitial(Unit);
         host.RunFrames(3);
         net.ShowInterstitial(Unit);
         host.RunFrames(3);
         Assert.Equal(new[] { "SetSdkKey", "InitializeSdk", "LoadInterstitial", "ShowInterstitial" }, net.Calls);
-        Assert.Equal("a " + Secrets.Mask + " b " + Secrets.Mask, Secrets.Scrub("a " + Unit + " b key-that-must-not-show-0123456789"));
+        Assert.Equal("a " + Secrets.Mask + " b " + Secrets.Mask, Secrets.Scrub("a " + Unit + " b " + Key));
     }
 
     [Fact]

@@ -103,6 +103,7 @@ public sealed class AdNetwork
     public static AdNetwork Current => current.Value;
 
     public const string TestNetworkName = "TestNetwork";
+    static readonly System.Text.RegularExpressions.Regex KeyForm = new("^[A-Za-z0-9_-]{86}$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
     public const float InterstitialCloseAfterSeconds = 5f;
     public const float RewardedSeconds = 15f;
 
@@ -197,9 +198,9 @@ public sealed class AdNetwork
     {
         Call("InitializeSdk");
         if (IsInitialized) return;
-        if (sdkKey.Length == 0)
+        if (!KeyForm.IsMatch(sdkKey))
         {
-            EngineLog.Error("Adverts: no SDK key is set; the network does not start.");
+            EngineLog.Error("Adverts: the SDK key is missing or malformed; the network does not start.");
             return;
         }
         Later(() =>
