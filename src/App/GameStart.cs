@@ -11,8 +11,6 @@ namespace App;
 /// </summary>
 public static class GameStart
 {
-    public static string? SceneOption(IReadOnlyList<string> args) => Option(args, "--scene");
-
     static string? Option(IReadOnlyList<string> args, string name)
     {
         for (int i = 0; i + 1 < args.Count; i++) if (args[i] == name) return args[i + 1];

@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
         Options = DesktopOptions.Parse(options.Rest);
         Runtime = HostSetup.CreateRuntime(options, headless: false, prefs, assetsRoot);
         Runtime.Input.MousePresent = true;
+        Runtime.App.UrlOpener = SystemUrlOpener.Open;
         Fonts = new FontLibrary(HostSetup.AssetsRoot);
         if (Options.Seed is int seed) Runtime.Random.Seed(seed);
         if (Options.FrameTime != null) Runtime.Time.AdvanceManualReal(0);

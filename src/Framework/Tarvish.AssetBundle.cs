@@ -22,35 +22,35 @@ public readonly record struct ShouldRequestOrNot(bool doOrNot, string url)
 // Content lists: their files, their download, and the state they drive.
 public partial class Tarvish
 {
-    public AssetBundleListDownloader? _assetBundleListDownloader;
+    internal AssetBundleListDownloader? _assetBundleListDownloader;
     /// <summary>List versions asked for (by the version file) but not yet stored; the manifest takes them once the list is stored.</summary>
     public readonly Dictionary<string, string> requiredListVersions = new(StringComparer.Ordinal);
 
     /// <summary>Tests make storing a downloaded list fail.</summary>
-    public static bool forceFailStoreAssetBundleList;
+    internal static bool forceFailStoreAssetBundleList;
 
     static readonly TarvishStatus NoFlags = new(false, false);
 
-    public static int DlListCount => tarvish?.dlListCount ?? 0;
-    public static int LoadedListCount => tarvish?.loadedListCount ?? 0;
-    public static float LoadListProgress => tarvish == null || tarvish.dlListCount == 0 ? 0f : (float)tarvish.loadedListCount / tarvish.dlListCount;
-    public static AssetBundlesFeatureState FeatState => tarvish?.assetBundleFeatState ?? AssetBundlesFeatureState.None;
+    internal static int DlListCount => tarvish?.dlListCount ?? 0;
+    internal static int LoadedListCount => tarvish?.loadedListCount ?? 0;
+    internal static float LoadListProgress => tarvish == null || tarvish.dlListCount == 0 ? 0f : (float)tarvish.loadedListCount / tarvish.dlListCount;
+    internal static AssetBundlesFeatureState FeatState => tarvish?.assetBundleFeatState ?? AssetBundlesFeatureState.None;
 
     AppManifest.AssetBundleListInfo ManifestEntry(string identity) =>
         _appManifestStore?.GetRuntimeManifest().resourceInfos?.FirstOrDefault(i => i.listIdentity == identity)
         ?? throw new InvalidOperationException("failed to detect bundle info from runtime manifest. requested listIdentity:" + identity + " is not contained in runtime manifest.");
 
-    public string OnAssetBundleListDownloadUrlRequired(string listIdentity)
+    internal string OnAssetBundleListDownloadUrlRequired(string listIdentity)
     {
         var e = ManifestEntry(listIdentity);
         var version = requiredListVersions.TryGetValue(listIdentity, out var v) ? v : e.listVersion;
         return e.listDownloadUrl + "/" + listIdentity + "/" + AssetBundlesSettings.PLATFORM_STR + "/" + version + "/";
     }
 
-    public string[] OnAssetBundleListUrlsRequired() =>
+    internal string[] OnAssetBundleListUrlsRequired() =>
         LoadAppUsingAssetBundleListIdentities().Select(id => OnAssetBundleListDownloadUrlRequired(id) + id + ".json").ToArray();
 
-    public bool StoreAssetBundleListToStorage(AssetBundleList list)
+    internal bool StoreAssetBundleListToStorage(AssetBundleList list)
     {
         if (forceFailStoreAssetBundleList) return false;
         try
@@ -64,7 +64,7 @@ public partial class Tarvish
         }
     }
 
-    public AssetBundleList[] LoadAssetBundleListsFromStorage()
+    internal AssetBundleList[] LoadAssetBundleListsFromStorage()
     {
         var lists = new List<AssetBundleList>();
         foreach (var file in _tarvishFilePersistence.FileNamesInDomain(AssetBundlesSettings.ASSETBUNDLES_LIST_STORED_DOMAIN))
@@ -85,12 +85,12 @@ public partial class Tarvish
         return lists.ToArray();
     }
 
-    public bool DeleteAssetBundleListsFromStorage() =>
+    internal bool DeleteAssetBundleListsFromStorage() =>
         _tarvishFilePersistence.DeleteByDomain(AssetBundlesSettings.ASSETBUNDLES_LIST_STORED_DOMAIN);
 
-    public static AssetBundleList[] AssetBundle_AssetBundleLists() => tarvish?.LoadAssetBundleListsFromStorage() ?? Array.Empty<AssetBundleList>();
+    internal static AssetBundleList[] AssetBundle_AssetBundleLists() => tarvish?.LoadAssetBundleListsFromStorage() ?? Array.Empty<AssetBundleList>();
 
-    public bool OnUpdateToNewAssetBundleList(string identity, string newVersion)
+    internal bool OnUpdateToNewAssetBundleList(string identity, string newVersion)
     {
         if (_appManifestStore == null) return false;
         var manifest = _appManifestStore.GetRuntimeManifest();
@@ -112,7 +112,7 @@ public partial class Tarvish
     /// version until the new list is stored, so a failed download never pairs an old list with a
     /// new folder. True when the version differs from the manifest's (a download is due).
     /// </summary>
-    public bool OnRequireAssetBundleListVersion(string identity, string version)
+    internal bool OnRequireAssetBundleListVersion(string identity, string version)
     {
         var entry = _appManifestStore?.GetRuntimeManifest().resourceInfos?.FirstOrDefault(i => i.listIdentity == identity);
         if (entry == null) return false;
@@ -163,7 +163,7 @@ public partial class Tarvish
         t.Internal_AssetBundle_DownloadAssetBundleListFromUrl(t.OnAssetBundleListUrlsRequired(), downloadSucceeded, downloadFailed, timeoutSec);
     }
 
-    public static void AssetBundle_DownloadAssetBundleListFromUrlManually(string listUrl, Action<ListDownloadResult> downloadSucceeded,
+    internal static void AssetBundle_DownloadAssetBundleListFromUrlManually(string listUrl, Action<ListDownloadResult> downloadSucceeded,
         Action<ListDownloadErrorAndCode, string, TarvishStatus> downloadFailed, double timeoutSec)
     {
         var t = tarvish;

@@ -11,16 +11,17 @@ namespace TarvishFramework;
 // and the update of a list that the server announces as newer.
 public partial class Tarvish
 {
-    public AssetBundleLoader? _assetBundleLoader;
-    public AssetBundlePreloader? _assetBundlePreloader;
-    public NewListDownloaderState newListDownloaderState = NewListDownloaderState.Ready;
+    internal AssetBundleLoader? _assetBundleLoader;
+    internal AssetBundlePreloader? _assetBundlePreloader;
+    internal NewListDownloaderState newListDownloaderState = NewListDownloaderState.Ready;
     public Action<CurrentUsingBundleCondition, Action, Action> ShouldUpdateToNewAssetBundleList = (_, proceed, _) => proceed();
     public Action<CurrentUsingBundleCondition, Action> OnAssetBundleListUpdated = (_, ready) => ready();
     /// <summary>The engine's versioned bundle cache in the framework's data folder.</summary>
-    public BundleCache bundleCache = null!;
+    internal BundleCache bundleCache = null!;
 
     /// <summary>Starts a routine on the game's persistent routine host; the dispatcher when the game installs none.</summary>
-    public static Action<IEnumerator>? GameRoutineHost;
+    public static Action<IEnumerator>? GameRoutineHost { get => gameRoutineHost.Value; set => gameRoutineHost.Value = value; }
+    static readonly RuntimeLocal<Action<IEnumerator>> gameRoutineHost = new();
 
     static void StartOnGameHost(IEnumerator routine)
     {
@@ -29,9 +30,9 @@ public partial class Tarvish
     }
 
     /// <summary>Lists named by a "resversion" answer, before their update runs (for observers).</summary>
-    public Action<string[]>? onNewAssetBundleListsRequested;
+    internal Action<string[]>? onNewAssetBundleListsRequested;
 
-    public void InitializeAssetBundleFeature()
+    internal void InitializeAssetBundleFeature()
     {
         bundleCache ??= BundleCache.For(Path.Combine(_tarvishFilePersistence.basePath, BundleCache.FOLDER));
         _assetBundleListDownloader = MakeListDownloader();
@@ -55,7 +56,7 @@ public partial class Tarvish
         else assetBundleFeatState = AssetBundlesFeatureState.None;
     }
 
-    public void ReadyLoaderAndPreloader(AssetBundleList list)
+    internal void ReadyLoaderAndPreloader(AssetBundleList list)
     {
         _assetBundleLoader ??= new AssetBundleLoader(OnAssetBundleDownloadUrlRequired,
             (url, h) => assetBundleGetRequestHeaderDelegate != null ? assetBundleGetRequestHeaderDelegate(url, h) : h,
@@ -67,18 +68,18 @@ public partial class Tarvish
             (id, h, code, data, reason, ok, ng) => (httpResponseHandlingDelegate ?? HttpResponseHandling)(id, h, code, data, reason, ok, ng));
     }
 
-    public string[] LoadAppUsingAssetBundleListIdentities() =>
+    internal string[] LoadAppUsingAssetBundleListIdentities() =>
         (_appManifestStore?.GetRuntimeManifest().resourceInfos ?? Array.Empty<AppManifest.AssetBundleListInfo>())
             .Select(i => i.listIdentity).ToArray();
 
     /// <summary>The folder of a list's bundles, at the manifest's (stored) version.</summary>
-    public string OnAssetBundleDownloadUrlRequired(string listIdentity)
+    internal string OnAssetBundleDownloadUrlRequired(string listIdentity)
     {
         var e = ManifestEntry(listIdentity);
         return e.listDownloadUrl + "/" + listIdentity + "/" + AssetBundlesSettings.PLATFORM_STR + "/" + e.listVersion + "/";
     }
 
-    public void OnRestoreRuntimeManifest()
+    internal void OnRestoreRuntimeManifest()
     {
         _tarvishFilePersistence.Delete(AppSettings.APP_STORED_RUNTIME_MANIFEST_DOMAIN, AppSettings.APP_STORED_RUNTIME_MANIFEST_FILENAME);
         _appManifestStore?.ReloadFromStorage();
@@ -96,9 +97,9 @@ public partial class Tarvish
 
     public static bool AssetBundle_IsAssetBundleFeatureReady() => tarvish != null && tarvish.assetBundleFeatState == AssetBundlesFeatureState.Ready;
 
-    public static AssetBundlesFeatureState Debug_AssetBundle_FeatureState() => tarvish?.assetBundleFeatState ?? AssetBundlesFeatureState.None;
+    internal static AssetBundlesFeatureState Debug_AssetBundle_FeatureState() => tarvish?.assetBundleFeatState ?? AssetBundlesFeatureState.None;
 
-    public static bool CheckAssetBundlesFeatureCondition(Action<AssetBundlesError, string> failed)
+    internal static bool CheckAssetBundlesFeatureCondition(Action<AssetBundlesError, string> failed)
     {
         var t = tarvish;
         if (t == null)
@@ -122,7 +123,7 @@ public partial class Tarvish
         }
     }
 
-    public static IEnumerator FailEnumerationEmitter(Action failAct)
+    internal static IEnumerator FailEnumerationEmitter(Action failAct)
     {
         failAct();
         yield break;
@@ -152,7 +153,7 @@ public partial class Tarvish
         StartOnGameHost(tarvish!._assetBundleLoader!.LoadAsset(assetName, loadSucceeded, loadFailed, timeoutSec));
     }
 
-    public static void AssetBundle_LoadScene(string assetName, LoadMode mode, Action<string> loadSucceeded,
+    internal static void AssetBundle_LoadScene(string assetName, LoadMode mode, Action<string> loadSucceeded,
         Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, bool async)
     {
         if (!CheckAssetBundlesFeatureCondition((e, reason) =>
@@ -161,19 +162,19 @@ public partial class Tarvish
         tarvish!.mainthreadDispatcher.Commit(tarvish._assetBundleLoader!.LoadScene(assetName, mode, loadSucceeded, loadFailed, async, 0));
     }
 
-    public static bool AssetBundle_IsAssetExist(string assetName) =>
+    internal static bool AssetBundle_IsAssetExist(string assetName) =>
         CheckAssetBundlesFeatureCondition(IgnoreGate) && (tarvish!._assetBundleLoader?.IsAssetExists(assetName) ?? false);
 
-    public static bool AssetBundle_IsAssetBundleExist(string bundleName) =>
+    internal static bool AssetBundle_IsAssetBundleExist(string bundleName) =>
         CheckAssetBundlesFeatureCondition(IgnoreGate) && (tarvish!._assetBundleLoader?.IsBundleExists(bundleName) ?? false);
 
-    public static long AssetBundle_GetAssetBundlesWeight(string[] bundleNames) =>
+    internal static long AssetBundle_GetAssetBundlesWeight(string[] bundleNames) =>
         CheckAssetBundlesFeatureCondition(IgnoreGate) ? tarvish!._assetBundleLoader?.GetAssetBundlesWeight(bundleNames) ?? 0 : 0;
 
-    public static void AssetBundle_CachedBundleNames(Action<string[]> onBundleNamesReady, Action<AssetBundlesError, string> onError) =>
+    internal static void AssetBundle_CachedBundleNames(Action<string[]> onBundleNamesReady, Action<AssetBundlesError, string> onError) =>
         BundleNamesByCache(true, onBundleNamesReady, onError);
 
-    public static void AssetBundle_NotCachedBundleNames(Action<string[]> onBundleNamesReady, Action<AssetBundlesError, string> onError) =>
+    internal static void AssetBundle_NotCachedBundleNames(Action<string[]> onBundleNamesReady, Action<AssetBundlesError, string> onError) =>
         BundleNamesByCache(false, onBundleNamesReady, onError);
 
     static void BundleNamesByCache(bool cached, Action<string[]> ready, Action<AssetBundlesError, string> onError)
@@ -205,7 +206,7 @@ public partial class Tarvish
         return true;
     }
 
-    public static void AssetBundle_UnloadOnMemoryAssetBundle(string bundleName)
+    internal static void AssetBundle_UnloadOnMemoryAssetBundle(string bundleName)
     {
         if (CheckAssetBundlesFeatureCondition(IgnoreGate)) tarvish!._assetBundleLoader?.UnloadOnMemoryAssetBundle(bundleName);
     }
@@ -218,7 +219,7 @@ public partial class Tarvish
     public static bool AssetBundle_DeleteAllStorageCache() =>
         CheckAssetBundlesFeatureCondition(IgnoreGate) && tarvish!.bundleCache.ClearCache();
 
-    public static void AssetBundle_DiscardAssetBundleList(Action onDiscarded, Action<AssetBundlesError, string> onDiscardFailed)
+    internal static void AssetBundle_DiscardAssetBundleList(Action onDiscarded, Action<AssetBundlesError, string> onDiscardFailed)
     {
         if (!CheckAssetBundlesFeatureCondition(onDiscardFailed)) return;
         var t = tarvish!;
@@ -232,7 +233,7 @@ public partial class Tarvish
         onDiscarded();
     }
 
-    public static void AssetBundle_FactoryReset(Action succeeded, Action<FactoryResetError, string> failed)
+    internal static void AssetBundle_FactoryReset(Action succeeded, Action<FactoryResetError, string> failed)
     {
         if (!AssetBundle_UnloadOnMemoryAssetBundles()) { failed(FactoryResetError.UnloadAssetBundles_Failed, "failed to unload AssetBundles on memory."); return; }
         if (!AssetBundle_DeleteAllStorageCache()) { failed(FactoryResetError.DeleteAllStorageCache_Failed, "failed to delete cached AssetBundles."); return; }
@@ -294,24 +295,24 @@ public partial class Tarvish
 
     // ---- override points ----
 
-    public static void Debug_SetOverridePoint_ShouldRequestNewAssetBundleList(Func<string, string, ShouldRequestOrNot> f)
+    internal static void Debug_SetOverridePoint_ShouldRequestNewAssetBundleList(Func<string, string, ShouldRequestOrNot> f)
     {
         if (tarvish != null) tarvish.OnRequestNewAssetBundleList = (id, v) => f(id, v);
     }
 
-    public static void Debug_SetOverridePoint_ShouldUpdateToNewAssetBundleList(Action<CurrentUsingBundleCondition, Action, Action> f)
+    internal static void Debug_SetOverridePoint_ShouldUpdateToNewAssetBundleList(Action<CurrentUsingBundleCondition, Action, Action> f)
     {
         if (tarvish != null) tarvish.ShouldUpdateToNewAssetBundleList = (c, p, x) => f(c, p, x);
     }
 
-    public static void Debug_SetOnOverridePoint_OnAssetBundleListUpdated(Action<CurrentUsingBundleCondition, Action> f)
+    internal static void Debug_SetOnOverridePoint_OnAssetBundleListUpdated(Action<CurrentUsingBundleCondition, Action> f)
     {
         if (tarvish != null) tarvish.OnAssetBundleListUpdated = (c, r) => f(c, r);
     }
 
     // ---- a newer list announced by the server ----
 
-    public void DownloadNewAssetBundleList(string[] urls)
+    internal void DownloadNewAssetBundleList(string[] urls)
     {
         if (urls.Length == 0) return;
         onNewAssetBundleListsRequested?.Invoke(urls);
@@ -319,7 +320,7 @@ public partial class Tarvish
     }
 
     /// <summary>Runs one update per URL, stepping each once per frame, and ends when all have ended.</summary>
-    public IEnumerator RunAllUpdateCoroutine(string[] urls)
+    internal IEnumerator RunAllUpdateCoroutine(string[] urls)
     {
         if (newListDownloaderState == NewListDownloaderState.Downloading) yield break;
         newListDownloaderState = NewListDownloaderState.Downloading;
@@ -344,7 +345,7 @@ public partial class Tarvish
         }
     }
 
-    public IEnumerator CustomEndCor(string url)
+    internal IEnumerator CustomEndCor(string url)
     {
         IEnumerator? received = null;
         var downloader = _assetBundleListDownloader ??= MakeListDownloader();
@@ -355,7 +356,7 @@ public partial class Tarvish
         while (received.MoveNext()) yield return null;
     }
 
-    public IEnumerator OnUpdatingListReceived(AssetBundleList newList)
+    internal IEnumerator OnUpdatingListReceived(AssetBundleList newList)
     {
         bool proceed = false, cancel = false;
         ShouldUpdateToNewAssetBundleList(GetCurrentAssetBundleUsingCondition(newList), () => proceed = true, () => cancel = true);
@@ -382,7 +383,7 @@ public partial class Tarvish
         while (!ready) yield return null;
     }
 
-    public CurrentUsingBundleCondition GetCurrentAssetBundleUsingCondition(AssetBundleList newList)
+    internal CurrentUsingBundleCondition GetCurrentAssetBundleUsingCondition(AssetBundleList newList)
     {
         var loader = _assetBundleLoader;
         if (loader == null || !loader.bundleListStorage.storage.TryGetValue(newList.identity, out var current))
@@ -396,7 +397,7 @@ public partial class Tarvish
         return CurrentUsingBundleCondition.NoUsingAssetsChanged;
     }
 
-    public IEnumerator OnNewAssetBundleListStoreFailed(string reason)
+    internal IEnumerator OnNewAssetBundleListStoreFailed(string reason)
     {
         FrameworkLog.Error(reason);
         yield break;

@@ -8,9 +8,9 @@ namespace TarvishFramework;
 
 public partial class Tarvish
 {
-    public const string NOT_READY_REASON = "Tarvish is not ready. maybe OverrideoPoints/OnBootApplication, IsFirstBoot, OnBootAuthRequest or OnBootAuthResponse is not finished yet.";
+    internal const string NOT_READY_REASON = "Tarvish is not ready. maybe OverrideoPoints/OnBootApplication, IsFirstBoot, OnBootAuthRequest or OnBootAuthResponse is not finished yet.";
 
-    public void Authenticate(bool isFirstBoot, Action internalOnAuthenticated)
+    internal void Authenticate(bool isFirstBoot, Action internalOnAuthenticated)
     {
         httpRequestHeaderDelegate = OnHttpRequest;
         httpResponseHandlingDelegate = HttpResponseHandling;
@@ -25,16 +25,16 @@ public partial class Tarvish
         _tarvishAuthRouter = router;
     }
 
-    public static bool Auth_IsAuthenticated() => tarvish?._tarvishAuthRouter?.IsLogon() == true;
+    internal static bool Auth_IsAuthenticated() => tarvish?._tarvishAuthRouter?.IsLogon() == true;
 
-    public static void Auth_SetOnAuthenticated(Action? callback)
+    internal static void Auth_SetOnAuthenticated(Action? callback)
     {
         if (tarvish == null || callback == null) return;
         if (Auth_IsAuthenticated()) callback();
         tarvish.onAuthenticated = callback;
     }
 
-    public static void Auth_SetOnBootAuthFailed(Action<int, string>? callback)
+    internal static void Auth_SetOnBootAuthFailed(Action<int, string>? callback)
     {
         var router = tarvish?._tarvishAuthRouter;
         if (router == null || callback == null) return;
@@ -42,7 +42,7 @@ public partial class Tarvish
         tarvish!.onBootAuthFailed = callback;
     }
 
-    public static void Auth_SetOnRefreshAuthFailed(Action<int, string>? callback)
+    internal static void Auth_SetOnRefreshAuthFailed(Action<int, string>? callback)
     {
         var router = tarvish?._tarvishAuthRouter;
         if (router == null || callback == null) return;
@@ -50,9 +50,9 @@ public partial class Tarvish
         tarvish!.onRefreshAuthFailed = callback;
     }
 
-    public static bool Auth_AttemptAuthenticationIfNeed() => tarvish?._tarvishAuthRouter?.RetryAuthentication() ?? false;
+    internal static bool Auth_AttemptAuthenticationIfNeed() => tarvish?._tarvishAuthRouter?.RetryAuthentication() ?? false;
 
-    public static void Auth_Logout(Action succeeded, Action<string> failed)
+    internal static void Auth_Logout(Action succeeded, Action<string> failed)
     {
         var router = tarvish?._tarvishAuthRouter;
         if (router == null) { failed(NOT_READY_REASON); return; }
@@ -62,33 +62,33 @@ public partial class Tarvish
 
     // ---- override points ----
 
-    public virtual IEnumerator OnBootAuthRequest(Action<Dictionary<string, string>?, string> set)
+    internal virtual IEnumerator OnBootAuthRequest(Action<Dictionary<string, string>?, string> set)
     {
         var header = new Dictionary<string, string> { ["Authorization"] = Encrypt.Base64.FromBytes(AuthSettings.AUTH_BOOT) };
         set(header, "some boot data");
         yield break;
     }
 
-    public virtual IEnumerator OnBootAuthResponse(Dictionary<string, string>? responseHeader, string data, Action<int, string> bootAuthFailed)
+    internal virtual IEnumerator OnBootAuthResponse(Dictionary<string, string>? responseHeader, string data, Action<int, string> bootAuthFailed)
     {
         _tokenStore.Save(data);
         yield break;
     }
 
-    public virtual IEnumerator OnTokenRefreshRequest(Action<Dictionary<string, string>?, string> set)
+    internal virtual IEnumerator OnTokenRefreshRequest(Action<Dictionary<string, string>?, string> set)
     {
         var header = new Dictionary<string, string> { ["Authorization"] = Encrypt.Base64.FromString(_tokenStore.Load()) };
         set(header, "some refresh data");
         yield break;
     }
 
-    public virtual IEnumerator OnTokenRefreshResponse(Dictionary<string, string>? responseHeader, string data, Action<int, string> refreshFailed)
+    internal virtual IEnumerator OnTokenRefreshResponse(Dictionary<string, string>? responseHeader, string data, Action<int, string> refreshFailed)
     {
         _tokenStore.Save(data);
         yield break;
     }
 
-    public virtual IEnumerator OnLogout(Action succeeded, Action<string> failed)
+    internal virtual IEnumerator OnLogout(Action succeeded, Action<string> failed)
     {
         if (_tokenStore.Delete()) succeeded();
         else failed("failed to delete token.");
@@ -102,7 +102,7 @@ public partial class Tarvish
     }
 
     /// <summary>The authentication state machine: boot, logged on, refresh, with retries.</summary>
-    public class AuthRouter
+    internal class AuthRouter
     {
         public enum AuthState { None = 0, Booting = 1, BootFailed = 2, Logon = 3, Logout = 4, Refreshing = 5, RefreshFailed = 6 }
 

@@ -7,18 +7,18 @@ namespace TarvishFramework;
 
 public partial class Tarvish
 {
-    public const string TARVISH_NULL_REASON = "Tarvish is null.";
+    internal const string TARVISH_NULL_REASON = "Tarvish is null.";
 
-    public static IEnumerator DefaultOnMaintenance() { yield break; }
+    internal static IEnumerator DefaultOnMaintenance() { yield break; }
 
-    public static void Maintenance_SetOnMaintenance(Func<IEnumerator> action)
+    internal static void Maintenance_SetOnMaintenance(Func<IEnumerator> action)
     {
         if (tarvish != null) tarvish.onMaintenanceAction = action;
     }
 
     // ---- the framework HTTP rules ----
 
-    public void HttpResponseHandling(string connectionId, Dictionary<string, string>? responseHeader, int httpCode, object data, string errorReason,
+    internal void HttpResponseHandling(string connectionId, Dictionary<string, string>? responseHeader, int httpCode, object data, string errorReason,
         Action<string, object> succeeded, Action<string, int, string, TarvishStatus> failed)
     {
         if (forceFailHttp) { failed(connectionId, httpCode, "intentional http failure.", new TarvishStatus(false, false, false)); return; }
@@ -54,35 +54,35 @@ public partial class Tarvish
         if (!string.IsNullOrEmpty(appVersion)) OnNewAppRequested(appVersion);
     }
 
-    public bool CheckMaintenance(int code, Dictionary<string, string>? header)
+    internal bool CheckMaintenance(int code, Dictionary<string, string>? header)
     {
         var m = IsMaintenance(code, header);
         if (m) mainthreadDispatcher.Commit(onMaintenanceAction());
         return m;
     }
 
-    public bool CheckAuthFailed(int code, Dictionary<string, string>? header)
+    internal bool CheckAuthFailed(int code, Dictionary<string, string>? header)
     {
         var a = IsAuthFailed(code, header);
         if (a) _tarvishAuthRouter?.Expired();
         return a;
     }
 
-    public bool IsMaintenance(int code, Dictionary<string, string>? header) => forceMaintenance || IsUnderMaintenance(code, header);
-    public bool IsUnderMaintenance(int code, Dictionary<string, string>? header) => code == BackyardSettings.MAINTENANCE_CODE;
-    public bool IsAuthFailed(int code, Dictionary<string, string>? header) => forceFailAuthentication || IsUnauthorized(code, header);
-    public bool IsUnauthorized(int code, Dictionary<string, string>? header) => code == AuthSettings.AUTH_HTTP_CODE_UNAUTHORIZED;
+    internal bool IsMaintenance(int code, Dictionary<string, string>? header) => forceMaintenance || IsUnderMaintenance(code, header);
+    internal bool IsUnderMaintenance(int code, Dictionary<string, string>? header) => code == BackyardSettings.MAINTENANCE_CODE;
+    internal bool IsAuthFailed(int code, Dictionary<string, string>? header) => forceFailAuthentication || IsUnauthorized(code, header);
+    internal bool IsUnauthorized(int code, Dictionary<string, string>? header) => code == AuthSettings.AUTH_HTTP_CODE_UNAUTHORIZED;
 
-    public void AddFrameworkHeaderParam(Dictionary<string, string> header)
+    internal void AddFrameworkHeaderParam(Dictionary<string, string> header)
     {
         header[AuthSettings.AUTH_REQUESTHEADER_APPVERSION] = OnAppVersionRequired();
         if (assetBundleFeatState == AssetBundlesFeatureState.Ready)
             header[AuthSettings.AUTH_REQUESTHEADER_RESVERSION] = OnResourceVersionRequired();
     }
 
-    public virtual string OnAppVersionRequired() => _appManifestStore?.GetRawBuildManifest().appVersion ?? new AppManifest.BuildManifestObject().appVersion;
+    internal virtual string OnAppVersionRequired() => _appManifestStore?.GetRawBuildManifest().appVersion ?? new AppManifest.BuildManifestObject().appVersion;
 
-    public virtual string OnResourceVersionRequired() => ResourceVersionDescription();
+    internal virtual string OnResourceVersionRequired() => ResourceVersionDescription();
 
     public static List<(string identity, string version)> GetListIdentityAndNewVersionDescriptions(string text)
     {
@@ -96,61 +96,61 @@ public partial class Tarvish
         return pairs;
     }
 
-    public virtual bool OnValidateHttpResponse(string method, string url, Dictionary<string, string>? header, string data, out string reason) { reason = ""; return true; }
-    public virtual bool OnValidateHttpResponse(string method, string url, Dictionary<string, string>? header, byte[] data, out string reason) { reason = ""; return true; }
+    internal virtual bool OnValidateHttpResponse(string method, string url, Dictionary<string, string>? header, string data, out string reason) { reason = ""; return true; }
+    internal virtual bool OnValidateHttpResponse(string method, string url, Dictionary<string, string>? header, byte[] data, out string reason) { reason = ""; return true; }
 
-    public virtual string OnTicketRequest(string productId) => productId;
-    public virtual string OnTicketResponse(string ticketData) => ticketData;
-    public virtual void onPaidPurchaseDoneInBackground(string productId) { }
+    internal virtual string OnTicketRequest(string productId) => productId;
+    internal virtual string OnTicketResponse(string ticketData) => ticketData;
+    internal virtual void onPaidPurchaseDoneInBackground(string productId) { }
 
     // ---- facade request operations ----
 
-    public static string Http_Get(string url, Action<string, string> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_Get(string url, Action<string, string> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("GET", url, "", succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.Get(id, h, url, ok, ng, timeoutSec));
 
-    public static string Http_Post(string url, string data, Action<string, string> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_Post(string url, string data, Action<string, string> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("POST", url, data, succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.Post(id, h, url, data, ok, ng, timeoutSec));
 
-    public static string Http_Put(string url, string data, Action<string, string> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_Put(string url, string data, Action<string, string> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("PUT", url, data, succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.Put(id, h, url, data, ok, ng, timeoutSec));
 
-    public static string Http_Delete(string url, Action<string, string> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_Delete(string url, Action<string, string> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("DELETE", url, "", succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.Delete(id, h, url, ok, ng, timeoutSec));
 
-    public static string Http_GetByBytes(string url, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_GetByBytes(string url, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("GET", url, "", succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.GetByBytes(id, h, url, ok, ng, timeoutSec));
 
-    public static string Http_PostByBytes(string url, string data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_PostByBytes(string url, string data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("POST", url, data, succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.PostByBytes(id, h, url, data, ok, ng, timeoutSec));
 
-    public static string Http_PutByBytes(string url, string data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_PutByBytes(string url, string data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("PUT", url, data, succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.PutByBytes(id, h, url, data, ok, ng, timeoutSec));
 
-    public static string Http_DeleteByBytes(string url, string data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_DeleteByBytes(string url, string data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("DELETE", url, "", succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.DeleteByBytes(id, h, url, ok, ng, timeoutSec));
 
-    public static string Http_Post(string url, byte[] data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_Post(string url, byte[] data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("POST", url, data, succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.Post(id, h, url, data, ok, ng, timeoutSec));
 
-    public static string Http_Put(string url, byte[] data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
+    internal static string Http_Put(string url, byte[] data, Action<string, byte[]> succeeded, Action<string, int, string, TarvishStatus> failed,
         Dictionary<string, string>? additionalHeader = null, double timeoutSec = BackyardSettings.HTTP_TIMEOUT_SEC, string? userConnectionId = null) =>
         Request("PUT", url, data, succeeded, failed, additionalHeader, userConnectionId,
             (t, id, h, ok, ng) => t._tarvishHttp.Send("PUT", data, id, h, url, ok, ng, timeoutSec));
@@ -199,7 +199,7 @@ public partial class Tarvish
     }
 
     /// <summary>A request refused locally; it reports its failure one frame later.</summary>
-    public class ConnectionErrorInstance(string connectionId, string reason, TarvishStatus status, Action<string, int, string, TarvishStatus> failed)
+    internal class ConnectionErrorInstance(string connectionId, string reason, TarvishStatus status, Action<string, int, string, TarvishStatus> failed)
     {
         public const int code = AuthSettings.TARVISH_HTTP_CODE_INTERNAL_UNAUTHORIZED;
         public readonly string connectionId = connectionId;

@@ -5,26 +5,26 @@ namespace TarvishFramework;
 
 public partial class Tarvish
 {
-    public void InitializeAppManifest() =>
+    internal void InitializeAppManifest() =>
         _appManifestStore = new AppManifestStore<RuntimeManifestObject, BuildManifestObject>(OnOverwriteRuntimeManifest, OnLoadRuntimeManifest);
 
-    public bool OnOverwriteRuntimeManifest(string data) =>
+    internal bool OnOverwriteRuntimeManifest(string data) =>
         _tarvishFilePersistence.Update(AppSettings.APP_STORED_RUNTIME_MANIFEST_DOMAIN, AppSettings.APP_STORED_RUNTIME_MANIFEST_FILENAME, data);
 
-    public string OnLoadRuntimeManifest() =>
+    internal string OnLoadRuntimeManifest() =>
         _tarvishFilePersistence.Load(AppSettings.APP_STORED_RUNTIME_MANIFEST_DOMAIN, AppSettings.APP_STORED_RUNTIME_MANIFEST_FILENAME);
 
     static AppManifestStore<RuntimeManifestObject, BuildManifestObject>? Store => tarvish?._appManifestStore;
 
-    public static BuildManifestObject? Manifest_GetBuildManifest() => Store?.GetRawBuildManifest();
+    internal static BuildManifestObject? Manifest_GetBuildManifest() => Store?.GetRawBuildManifest();
     public static Dictionary<string, string>? Manifest_GetAppManifest() => Store?.GetParamDict();
     public static RuntimeManifestObject? Manifest_LoadRuntimeManifest() => Store?.GetRuntimeManifest();
-    public static bool Manifest_UpdateRuntimeManifest(RuntimeManifestObject newOne) => Store?.UpdateRuntimeManifest(newOne) ?? false;
+    internal static bool Manifest_UpdateRuntimeManifest(RuntimeManifestObject newOne) => Store?.UpdateRuntimeManifest(newOne) ?? false;
 
-    public static string Manifest_ResourceVersionDescription() =>
+    internal static string Manifest_ResourceVersionDescription() =>
         tarvish == null ? "" : tarvish.ResourceVersionDescription();
 
-    public static bool Debug_Manifest_RenewRuntimeManifest() => Store?.UpdateRuntimeManifest(new RuntimeManifestObject()) ?? false;
+    internal static bool Debug_Manifest_RenewRuntimeManifest() => Store?.UpdateRuntimeManifest(new RuntimeManifestObject()) ?? false;
 
     string ResourceVersionDescription()
     {

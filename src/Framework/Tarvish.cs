@@ -10,35 +10,36 @@ namespace TarvishFramework;
 /// <summary>
 /// The framework's facade: one instance per run, built before the first scene. It owns the
 /// dispatcher, the file store, the HTTP connection and rules, authentication and the manifests.
+/// What the game, the app and their tests call is public; the rest is the framework's own (internal).
 /// </summary>
 public partial class Tarvish
 {
-    public AppManifestStore<RuntimeManifestObject, BuildManifestObject>? _appManifestStore;
-    public AssetBundlesFeatureState assetBundleFeatState;
-    public int dlListCount, loadedListCount;
-    public HTTPConnection _tarvishHttp;
-    public HttpRequestHeaderDelegate? httpRequestHeaderDelegate;
-    public HttpResponseHandlingDelegate? httpResponseHandlingDelegate;
-    public AssetBundleListGetRequestHeaderDelegate? assetBundleListGetRequestHeaderDelegate;
-    public AssetBundlePreloadListGetRequestHeaderDelegate? assetBundlePreloadListGetRequestHeaderDelegate;
-    public AssetBundleGetRequestHeaderDelegate? assetBundleGetRequestHeaderDelegate;
-    public AuthRouter? _tarvishAuthRouter;
-    public Action onAuthenticated = null!;
+    internal AppManifestStore<RuntimeManifestObject, BuildManifestObject>? _appManifestStore;
+    internal AssetBundlesFeatureState assetBundleFeatState;
+    internal int dlListCount, loadedListCount;
+    internal HTTPConnection _tarvishHttp;
+    internal HttpRequestHeaderDelegate? httpRequestHeaderDelegate;
+    internal HttpResponseHandlingDelegate? httpResponseHandlingDelegate;
+    internal AssetBundleListGetRequestHeaderDelegate? assetBundleListGetRequestHeaderDelegate;
+    internal AssetBundlePreloadListGetRequestHeaderDelegate? assetBundlePreloadListGetRequestHeaderDelegate;
+    internal AssetBundleGetRequestHeaderDelegate? assetBundleGetRequestHeaderDelegate;
+    internal AuthRouter? _tarvishAuthRouter;
+    internal Action onAuthenticated = null!;
     public Action<int, string> onBootAuthFailed = null!, onRefreshAuthFailed = null!;
-    public ICoroutineUpdater mainthreadDispatcher;
-    public Func<IEnumerator> onMaintenanceAction = null!;
+    internal ICoroutineUpdater mainthreadDispatcher;
+    internal Func<IEnumerator> onMaintenanceAction = null!;
     public Func<string, string, ShouldRequestOrNot> OnRequestNewAssetBundleList = null!;
-    public Action<string> OnNewAppRequested = null!;
+    internal Action<string> OnNewAppRequested = null!;
     public Notification.Notifications _notification;
-    public FilePersistence _tarvishFilePersistence;
+    internal FilePersistence _tarvishFilePersistence;
     /// <summary>The token file in its protected form.</summary>
-    public Auth.TokenStore _tokenStore;
+    internal Auth.TokenStore _tokenStore;
 
     static Tarvish? tarvish;
 
-    public static bool forceFailFirstBoot, forceFailTokenRefresh, forceFailAuthentication, forceFailHttp, forceSetHttpCodeAsUnauthorized, forceMaintenance;
+    internal static bool forceFailFirstBoot, forceFailTokenRefresh, forceFailAuthentication, forceFailHttp, forceSetHttpCodeAsUnauthorized, forceMaintenance;
 
-    public class TarvishParameters { }
+    internal class TarvishParameters { }
 
     static readonly Action DoNothing = () => { };
     static readonly Action<int, string> DoNothingFailed = (_, _) => { };
@@ -88,7 +89,7 @@ public partial class Tarvish
 
     public static void Mainthread_Commit(IEnumerator routine) => tarvish?.mainthreadDispatcher.Commit(routine);
 
-    public static void Shutdown() => tarvish?.mainthreadDispatcher.Destroy();
+    internal static void Shutdown() => tarvish?.mainthreadDispatcher.Destroy();
 
     public static void ResetAllForceSetting()
     {
@@ -97,16 +98,16 @@ public partial class Tarvish
         forceFailStoreAssetBundleList = false;
     }
 
-    public static void Debug_SetOverridePoint_OnNewAppRequested(Action<string> callback)
+    internal static void Debug_SetOverridePoint_OnNewAppRequested(Action<string> callback)
     {
         if (tarvish != null) tarvish.OnNewAppRequested = callback;
     }
 
     public bool IsInitilizedAppManuifest => _appManifestStore != null;
 
-    public virtual IEnumerator OnBootApplication() { yield break; }
+    internal virtual IEnumerator OnBootApplication() { yield break; }
 
-    public IEnumerator IsFirstBoot(Action<bool> firstBoot)
+    internal IEnumerator IsFirstBoot(Action<bool> firstBoot)
     {
         var names = _tarvishFilePersistence.FileNamesInDomain(AuthSettings.AUTH_STORED_FRAMEWORK_DOMAIN);
         firstBoot(names.Length == 0);

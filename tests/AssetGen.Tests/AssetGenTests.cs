@@ -60,7 +60,7 @@ public class PainterTests
     [Fact]
     public void Shape_edges_are_anti_aliased_and_inside_is_opaque()
     {
-        var c = new Canvas(20, 20).Fill(S.Circle(10, 10, 6.3f), Col.White);
+        var c = new Canvas(20, 20).Fill(Shapes.Circle(10, 10, 6.3f), Col.White);
         var px = c.ToRgba();
         byte A(int x, int y) => px[(y * 20 + x) * 4 + 3];
         Assert.Equal(255, A(10, 10));
@@ -97,5 +97,31 @@ public class AudioTests
             Assert.True(data.Length < 0.4 * Audio.SeRate, id);
             Assert.True(peak < 0.9f, id);
         }
+    }
+}
+
+public class ArgumentTests
+{
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--sheets" }, null, true)]            // an option is never the output folder
+    [InlineData(new[] { "out" }, "out", false)]
+    [InlineData(new[] { "--sheets", "out" }, "out", true)]
+    [InlineData(new[] { "out", "--sheets" }, "out", true)]
+    public void The_output_folder_is_the_one_argument_that_is_not_an_option(string[] args, string? root, bool sheets)
+    {
+        var a = Program.Parse(args, out var error);
+        Assert.Equal(new Program.Arguments(root, sheets), a);
+        Assert.Equal("", error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--sheet" }, "unknown option --sheet")]
+    [InlineData(new[] { "-x", "out" }, "unknown option -x")]
+    [InlineData(new[] { "a", "b" }, "one output folder only, not a and b")]
+    public void Unknown_options_and_a_second_folder_are_refused(string[] args, string error)
+    {
+        Assert.Null(Program.Parse(args, out var why));
+        Assert.Equal(error, why);
     }
 }

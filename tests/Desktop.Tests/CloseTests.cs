@@ -70,8 +70,9 @@ public sealed class CloseTests : IDisposable
         Assert.True(again.ExitCode == 0, again.StandardError.ReadToEnd());
         var img = Png.Read(png);
         var area = Letterbox.Fit(540, 960);
-        var yellow = img[(int)(area.X + 60 * area.Width / 1080f), (int)(area.Y + 1515 * area.Height / 1920f)];
-        var violet = img[(int)(area.X + 900 * area.Width / 1080f), (int)(area.Y + 1515 * area.Height / 1920f)];
+        float row0 = area.Y + Marvok.GameMainScene.RowCenterY(0) * area.Height / 1920f;
+        var yellow = img[(int)(area.X + 60 * area.Width / 1080f), (int)row0];
+        var violet = img[(int)(area.X + 900 * area.Width / 1080f), (int)row0];
         Assert.True(yellow.R > yellow.B + 40, $"lane 0, row 0: {yellow}");
         Assert.True(violet.B > violet.G + 20, $"lane 4, row 0: {violet}");
     }

@@ -32,15 +32,17 @@ public sealed class GameMainWindowTests : IDisposable
     static (int x, int y) At(Rect area, float rx, float ry) =>
         ((int)(area.X + rx * area.Width / 1080f), (int)(area.Y + ry * area.Height / 1920f));
 
-    static float LaneX(int lane) => 20 + 100 + lane * 210;
-    static float RowY(int row) => 1610 - 95 - row * 190;
+    static float LaneX(int lane) => Marvok.GameMainScene.LaneCenterX(lane);
+    static float RowY(int row) => Marvok.GameMainScene.RowCenterY(row);
+    const float ScoreTop = Marvok.GameMainScene.ScoreY - 55, ScoreBottom = Marvok.GameMainScene.ScoreY + 55;
 
     static int Brightness((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
 
     [SkippableFact]
     public void The_board_shows_lane_columns_tiles_in_their_hues_and_the_score()
     {
-        var img = Shot("540x960", "--demo-board");
+        // A fixed frame time: where the falling block is at frame 60 must not hang on how busy the machine is.
+        var img = Shot("540x960", "--demo-board", "--frame-time", "0.016666668", "--seed", "7");
         var area = Letterbox.Fit(540, 960);
         // The empty top row: each lane is darker than the gap beside it.
         for (int lane = 0; lane < 4; lane++)
@@ -60,8 +62,8 @@ public sealed class GameMainWindowTests : IDisposable
                 $"tile in lane {lane} at {p}: #{c.R:X2}{c.G:X2}{c.B:X2}, expected about #{hues[lane]:X6}");
         }
         // The score "0" is drawn in dark ink in its box, and nothing dark is in the empty row.
-        Assert.True(InkPixels(img, area, 440, 200, 640, 320) > 300, "no score ink");
-        Assert.Equal(0, InkPixels(img, area, 30, 480, 420, 650));
+        Assert.True(InkPixels(img, area, 440, ScoreTop, 640, ScoreBottom) > 300, "no score ink");
+        Assert.Equal(0, InkPixels(img, area, 30, RowY(5) - 85, 420, RowY(5) + 85));
     }
 
     [SkippableFact]
@@ -75,7 +77,7 @@ public sealed class GameMainWindowTests : IDisposable
         var lane = img[At(area, LaneX(0), RowY(3)).x, At(area, LaneX(0), RowY(3)).y];
         var gap = img[At(area, LaneX(0) + 105, RowY(3)).x, At(area, LaneX(0) + 105, RowY(3)).y];
         Assert.True(Brightness(gap) > Brightness(lane), $"lane {lane} gap {gap}");
-        Assert.True(InkPixels(img, area, 440, 200, 640, 320) > 100, "no score ink");
+        Assert.True(InkPixels(img, area, 440, ScoreTop, 640, ScoreBottom) > 100, "no score ink");
     }
 
     [SkippableFact]

@@ -44,7 +44,7 @@ public sealed class TarvishRun : IAsyncDisposable
         return Boot();
     }
 
-    public Tarvish.AuthRouter.AuthState? State => Tarvish.Instance?._tarvishAuthRouter?.authState;
+    internal Tarvish.AuthRouter.AuthState? State => Tarvish.Instance?._tarvishAuthRouter?.authState;
 
     public bool Until(Func<bool> c, double wallSeconds = 5, float? frame = null) => Host.PumpUntil(c, wallSeconds, frame);
 

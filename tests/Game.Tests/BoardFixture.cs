@@ -17,17 +17,19 @@ sealed class RecordingHooks : PazzleBoardHooks
 }
 
 /// <summary>
-/// The board part of the puzzle scene on the 1080 x 1920 reference: five lanes 200 wide, six rows
-/// of 200, the touch plane over them and the block container at the centre of lane 0, row 0.
+/// The board part of the puzzle scene, laid out with the scene's own constants: its lanes, rows and
+/// gaps, the touch plane over them and the block container at the centre of lane 0, row 0.
 /// </summary>
 sealed class BoardFixture : IDisposable
 {
-    public const int Lanes = 5;
-    public const int Rows = 6;
+    public const int Lanes = GameMainScene.Lanes;
+    public const int Rows = GameMainScene.Rows;
     public const int SpawnLane = 2;
     public const int SpawnRow = Rows - 1;
-    public const float Cell = 200f;
-    const float BoardBottom = -600f;
+    public const float LaneWidth = GameMainScene.LaneWidth;
+    public const float RowHeight = GameMainScene.RowHeight;
+    /// <summary>From one lane's centre to the next.</summary>
+    public const float LanePitch = GameMainScene.LaneWidth + GameMainScene.LaneGap;
     /// <summary>Frames of a slide into a merge centre.</summary>
     public const int SlideFrames = 30;
 
@@ -41,17 +43,22 @@ sealed class BoardFixture : IDisposable
 
     public BoardFixture(float fallSpeed = 20f)
     {
-        PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
+        GameStatics.Reset();
         PazzleConfigTemplate.Register();
-        PazzleBlockTemplate.Register();
+        GameMainScene.RegisterBlockTemplate();
         Host.Scenes.Register("GameMain", _ =>
         {
             var canvas = SceneObject.CreateUI("Canvas");
             canvas.RectTransform.SetRootSize(new Vector2(1080, 1920));
             canvas.AddComponent<TouchManager>(t => { t.rectCanvas = canvas.RectTransform; t.canvasReferenceWidth = 1080; });
 
+            // Reference positions (from the top-left) turned into the canvas's centred, y-up space.
+            static Vector2 At(float x, float yFromTop) => new(x - 540f, 960f - yFromTop);
+            const float laneMidY = (GameMainScene.LaneTop + GameMainScene.BoardBottom) / 2f;
+
+            // As in the scene: centred on the canvas, over every lane column.
             var plane = SceneObject.CreateUI("TouchPlane", canvas.Transform);
-            plane.RectTransform.SizeDelta = new Vector2(Lanes * Cell, 1400);
+            plane.RectTransform.SizeDelta = new Vector2(GameMainScene.BoardWidth, 2 * (GameMainScene.BoardBottom - 960f));
             var touchPlane = plane.AddComponent<ButtonPressExt>();
 
             var board = SceneObject.CreateUI("Lanes", canvas.Transform);
@@ -59,13 +66,13 @@ sealed class BoardFixture : IDisposable
             for (int i = 0; i < Lanes; i++)
             {
                 var lane = SceneObject.CreateUI("Lane" + i, board.Transform);
-                lane.RectTransform.SizeDelta = new Vector2(Cell, Rows * Cell);
-                lane.RectTransform.AnchoredPosition = new Vector2((i - (Lanes - 1) / 2f) * Cell, 0);
+                lane.RectTransform.SizeDelta = new Vector2(LaneWidth, GameMainScene.BoardBottom - GameMainScene.LaneTop);
+                lane.RectTransform.AnchoredPosition = At(GameMainScene.LaneCenterX(i), laneMidY);
                 laneRects[i] = lane.RectTransform;
             }
             var blocks = SceneObject.CreateUI("Blocks", canvas.Transform);
             blocks.RectTransform.SizeDelta = Vector2.Zero;
-            blocks.RectTransform.AnchoredPosition = new Vector2(laneRects[0].AnchoredPosition.X, BoardBottom + Cell / 2);
+            blocks.RectTransform.AnchoredPosition = At(GameMainScene.LaneCenterX(0), GameMainScene.RowCenterY(0));
             Container = blocks.RectTransform;
 
             Board = board.AddComponent<PazzleLanes>(l => { l.laneImages = laneRects; l.touchPlane = touchPlane; });
@@ -76,14 +83,14 @@ sealed class BoardFixture : IDisposable
         Config = PazzleConfig.Instance!;
         Config.fallSpeed = fallSpeed;
         Board.hooks = Hooks;
-        Board.SetBlockSize(Cell, Cell);
+        Board.SetBlockSize(LaneWidth, RowHeight);
         Controller.Reset(true);
         Host.RunFrame();
     }
 
     public PazzleBlock NewBlock()
     {
-        var o = Templates.Get(PazzleBlockTemplate.TemplatePath)!.Instantiate(Container);
+        var o = Templates.Get(GameMainScene.BlockTemplatePath)!.Instantiate(Container);
         var b = o.GetComponent<PazzleBlock>()!;
         Manager.blocks.Add(b);
         return b;
@@ -116,7 +123,8 @@ sealed class BoardFixture : IDisposable
     }
 
     /// <summary>Screen point over a lane, at the height of the board's middle.</summary>
-    public Vector2 LanePoint(int lane) => Host.Screen.Size / 2f + new Vector2((lane - (Lanes - 1) / 2f) * Cell, 0);
+    public Vector2 LanePoint(int lane) =>
+        Host.FromTopLeft(GameMainScene.LaneCenterX(lane), (GameMainScene.BoardTop + GameMainScene.BoardBottom) / 2f);
 
     public bool RunUntilIdle(int maxFrames = 3000) =>
         Host.RunUntil(() => Board.MoveBlock != null && Board.IsBlockSet, maxFrames);
@@ -128,7 +136,7 @@ sealed class BoardFixture : IDisposable
 
     public void Dispose()
     {
-        PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
+        GameStatics.Reset();
         Host.Dispose();
     }
 }

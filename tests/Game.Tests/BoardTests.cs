@@ -20,10 +20,10 @@ public class BoardPlacementTests
         Assert.Equal(-1, PazzleLanes.TouchLane(new Vector2(x, 1.5f), 5));
     }
 
-    // The moving block hangs with its centre at row 3 (bottom edge 500) over lane 2.
+    // The moving block hangs with its centre at row 3 (its bottom edge two and a half rows up) over lane 2.
     [Theory]
     [InlineData(new[] { 0, 0, 0, 0, 0 }, 0, 0)]
-    [InlineData(new[] { 0, 3, 0, 0, 0 }, 0, 2)] // top edge 500 touches the block: not below it
+    [InlineData(new[] { 0, 3, 0, 0, 0 }, 0, 2)] // its top edge touches the block: not below it
     [InlineData(new[] { 0, 2, 0, 0, 0 }, 0, 0)]
     [InlineData(new[] { 4, 2, 0, 0, 0 }, 0, 1)]
     [InlineData(new[] { 0, 0, 0, 0, 6 }, 4, 3)]
@@ -36,7 +36,7 @@ public class BoardPlacementTests
         f.Stacks(heights);
         var b = f.NewBlock();
         b.Init(2, BoardFixture.SpawnRow, 1, false);
-        b.SetPosSuspended((int)(3 * BoardFixture.Cell));
+        b.SetPosSuspended((int)(3 * BoardFixture.RowHeight));
         Assert.Equal(expected, f.Board.VerifyBlockPosX(b, toward));
     }
 
@@ -61,7 +61,7 @@ public class BoardPlacementTests
         b.Init(3, 4, 1, false);
         Assert.Equal(0, f.Board.EntryBlock(b, 3));
         Assert.Equal(0, b.PosY);
-        Assert.Equal(new Vector3(600, 0, 0), b.Transform.LocalPosition);
+        Assert.Equal(new Vector3(3 * BoardFixture.LanePitch, 0, 0), b.Transform.LocalPosition);
     }
 
     [Fact]
@@ -85,10 +85,10 @@ public class BoardPlacementTests
         using var f = new BoardFixture();
         f.Stacks(0, 0, 2);
         var b = f.Spawn(5);
-        Assert.Equal(BoardFixture.SpawnRow + 0.75f, b.Transform.LocalPosition.Y / BoardFixture.Cell, 3);
+        Assert.Equal(BoardFixture.SpawnRow + 0.75f, b.Transform.LocalPosition.Y / BoardFixture.RowHeight, 3);
         Assert.True(f.RunUntilIdle());
         Assert.Equal((2, 2), (b.PosX, b.PosY));
-        Assert.Equal(new Vector3(400, 400, 0), b.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2 * BoardFixture.LanePitch, 2 * BoardFixture.RowHeight, 0), b.Transform.LocalPosition);
         Assert.Equal(new[] { 0, 0, 3, 0, 0 }, f.Heights);
         Assert.Contains("DROP", f.Hooks.Sounds);
     }
@@ -105,7 +105,7 @@ public class BoardPlacementTests
         Assert.Equal(new[] { 0 }, f.Hooks.Flashes.Select(x => x.lane));
         Assert.True(f.RunUntilIdle(600), "a drop takes well under ten seconds");
         Assert.Equal((0, 2), (b.PosX, b.PosY));
-        Assert.Equal(new Vector3(0, 400, 0), b.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 2 * BoardFixture.RowHeight, 0), b.Transform.LocalPosition);
 
         // Once dropped, further touches are ignored until the next spawn.
         f.Host.Tap(f.LanePoint(4));
@@ -134,7 +134,7 @@ public class BoardPlacementTests
         f.Host.TouchDown(f.LanePoint(4));
         f.Host.RunFrames(31); // the first press comes after half a second
         Assert.Equal(4, b.PosX);
-        Assert.Equal(800f, b.Transform.LocalPosition.X);
+        Assert.Equal(4 * BoardFixture.LanePitch, b.Transform.LocalPosition.X);
         Assert.False(f.Board.blockMoved);
         float y0 = b.Transform.LocalPosition.Y;
         f.Host.RunFrames(10);
@@ -157,38 +157,28 @@ public class BoardPlacementTests
 
 public class MergeEngineTests
 {
-    [Fact]
-    public void A_block_between_two_equal_neighbours_grows_by_two()
+    // Placements are lane:digit, bottom up; the spawned block lands in lane 2, row 0.
+    [Theory]
+    [InlineData("1:3 3:3", 3, 5, new[] { 0, 0, 1, 0, 0 }, 16L + 16L, 1)]                 // between two equal neighbours: grows by two
+    [InlineData("1:20 1:3 2:3 3:21 3:3", 3, 6, new[] { 0, 1, 1, 1, 0 }, 3 * 16L, 3)]    // three neighbours: by three, into the gap below
+    public void Equal_neighbours_merge_into_the_landed_block(string placements, int spawn, int digit, int[] heights, long score, int blocksLeft)
     {
         using var f = new BoardFixture();
-        f.Place(1, 3);
-        f.Place(3, 3);
-        var b = f.Spawn(3);
+        foreach (var p in placements.Split(' '))
+        {
+            var lane = p.Split(':');
+            f.Place(int.Parse(lane[0]), int.Parse(lane[1]));
+        }
+        var b = f.Spawn(spawn);
         Assert.True(f.RunUntilIdle());
-        Assert.Equal(5, b.NumberDigit);
+        Assert.Equal(digit, b.NumberDigit);
         Assert.Equal((2, 0), (b.PosX, b.PosY));
-        Assert.Equal(new[] { 0, 0, 1, 0, 0 }, f.Heights);
+        Assert.Equal(heights, f.Heights);
         Assert.Equal(1, f.Board.ChainCount);
         Assert.Equal(new[] { "MERGE_0" }, f.Hooks.MergeSounds);
-        Assert.Equal(16L + 16L, f.Hooks.Score);
+        Assert.Equal(score, f.Hooks.Score);
         f.Host.RunFrames(BoardFixture.SlideFrames);
-        Assert.Single(f.Manager.blocks);
-    }
-
-    [Fact]
-    public void Three_neighbours_grow_it_by_three_and_it_falls_into_the_gap()
-    {
-        using var f = new BoardFixture();
-        f.Place(1, 20);
-        f.Place(1, 3);
-        f.Place(2, 3);
-        f.Place(3, 21);
-        f.Place(3, 3);
-        var b = f.Spawn(3);
-        Assert.True(f.RunUntilIdle());
-        Assert.Equal(6, b.NumberDigit);
-        Assert.Equal((2, 0), (b.PosX, b.PosY));
-        Assert.Equal(new[] { 0, 1, 1, 1, 0 }, f.Heights);
+        Assert.Equal(blocksLeft, f.Manager.blocks.Count);
     }
 
     [Fact]

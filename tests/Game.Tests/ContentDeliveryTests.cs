@@ -12,9 +12,10 @@ public class ContentDeliveryTests
     public async Task A_fresh_launch_reaches_first_preloaded_with_delivered_texts_and_sets()
     {
         await using var c = await ContentLaunch.StartAsync();
+        var m = c.Launch(SystemLanguage.Japanese);
+        // Hooks belong to the run that sets them: this one is set once the launch's runtime is there.
         List<LanguageTextData>? handed = null;
         AssetBundleManager.LanguageTextInit = rows => handed = rows;
-        var m = c.Launch(SystemLanguage.Japanese);
         Assert.False(m.FirstPreLoaded);
         Assert.True(c.Until(() => m.FirstPreLoaded));
 

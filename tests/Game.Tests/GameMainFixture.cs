@@ -5,9 +5,8 @@ using Marvok;
 namespace Game.Tests;
 
 /// <summary>The puzzle scene "GameMain" as the app builds it, in a headless host.</summary>
-sealed class GameMainFixture : IDisposable
+sealed class GameMainFixture : GameTest
 {
-    public readonly HeadlessHost Host;
     public readonly HapticsDevice Haptics = new();
     public FadeManager? Fade;
 
@@ -16,9 +15,8 @@ sealed class GameMainFixture : IDisposable
     /// <param name="host">a host made by the test (then <paramref name="prefs"/> is not used).</param>
     /// <param name="before">runs once the templates are registered, before the scene loads.</param>
     public GameMainFixture(GameMode mode = GameMode.Normal, bool withFade = false, int[]? reserve = null, int seed = 1, bool withSound = false, IPrefsStore? prefs = null, HeadlessHost? host = null, Action? before = null)
+        : base(host ?? new HeadlessHost(prefs: prefs))
     {
-        Host = host ?? new HeadlessHost(prefs: prefs);
-        PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         VibrationAndroid.Device = Haptics;
         GameSetup.Register();
         Rng.Seed(seed);
@@ -41,27 +39,7 @@ sealed class GameMainFixture : IDisposable
         if (reserve != null) Manager.SetReserveBlocks(reserve);
     }
 
-    public PazzleMain Main => Scenes.FindFirst<PazzleMain>()!;
-    public PazzleManager Manager => Scenes.FindFirst<PazzleManager>()!;
-    public PazzleLanes Board => Scenes.FindFirst<PazzleLanes>()!;
-    public PazzleScore Score => Scenes.FindFirst<PazzleScore>()!;
-    public PazzleFever Fever => Scenes.FindFirst<PazzleFever>()!;
-    public PazzleFeverScore Pool => Scenes.FindFirst<PazzleFeverScore>()!;
-    public PazzleController Controller => Scenes.FindFirst<PazzleController>()!;
-
     /// <summary>Screen point over a lane, at the middle of the board.</summary>
     public Vector2 LanePoint(int lane) =>
         Host.FromTopLeft(GameMainScene.LaneCenterX(lane), (GameMainScene.BoardTop + GameMainScene.BoardBottom) / 2f);
-
-    public PazzleBlock? At(int lane, int row) =>
-        Board.lanes[lane].blocks.FirstOrDefault(b => b.PosY == row && SceneObject.IsLive(b));
-
-    public int[] Digits(int lane) => Board.lanes[lane].blocks.Select(b => b.NumberDigit).ToArray();
-
-    public void Dispose()
-    {
-        VibrationAndroid.Device = new HapticsDevice();
-        PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
-        Host.Dispose();
-    }
 }

@@ -133,7 +133,7 @@ public class GameMainViewTests
     {
         using var f = new GameMainFixture(GameMode.Normal, false, new[] { 6, 0, 0 });
         Spawned(f);
-        f.Host.Tap(f.Host.FromTopLeft(950, 1710));
+        f.Host.Tap(f.Host.FromTopLeft(950, GameMainScene.ItemsY));
         f.Host.RunFrames(2);
         Assert.True(f.Controller.IsPause);
         Assert.True(f.Manager.pauseWindow!.ActiveInHierarchy);

@@ -48,7 +48,7 @@ public static class Glyphs
         float d = float.MaxValue;
         foreach (var p in g.Prims)
         {
-            float e = p.Kind == 0 ? S.SegDist(x, y, p.A, p.B, p.C, p.D) : S.ArcDist(x, y, p.A, p.B, p.C, p.D, p.E);
+            float e = p.Kind == 0 ? Shapes.SegDist(x, y, p.A, p.B, p.C, p.D) : Shapes.ArcDist(x, y, p.A, p.B, p.C, p.D, p.E);
             if (e < d) d = e;
         }
         return d;

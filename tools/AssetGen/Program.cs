@@ -5,11 +5,39 @@ namespace AssetGen;
 
 public static class Program
 {
+    /// <summary>What a run was asked for: the repository folder to write under (null: found), and the contact sheets.</summary>
+    public sealed record Arguments(string? Root, bool Sheets);
+
+    /// <summary>
+    /// [--sheets] [ROOT]: ROOT is the one argument that is not an option; an unknown option or a
+    /// second folder is an error (null, with the reason), so an option is never taken for a folder.
+    /// </summary>
+    public static Arguments? Parse(IReadOnlyList<string> args, out string error)
+    {
+        string? root = null;
+        bool sheets = false;
+        error = "";
+        foreach (var a in args)
+        {
+            if (a == "--sheets") sheets = true;
+            else if (a.StartsWith('-')) { error = $"unknown option {a}"; return null; }
+            else if (root != null) { error = $"one output folder only, not {root} and {a}"; return null; }
+            else root = a;
+        }
+        return new Arguments(root, sheets);
+    }
+
     public static int Main(string[] args)
     {
         var sw = Stopwatch.StartNew();
-        string root = args.Length > 0 ? args[0] : FindRoot();
-        bool sheets = args.Contains("--sheets");
+        var parsed = Parse(args, out var error);
+        if (parsed == null)
+        {
+            Console.Error.WriteLine(error + "\nusage: AssetGen [--sheets] [REPOSITORY_FOLDER]");
+            return 2;
+        }
+        string root = parsed.Root ?? FindRoot();
+        bool sheets = parsed.Sheets;
         var res = Path.Combine(root, "assets", "Resources");
         var out_ = new Output(Path.Combine(res, "Sprites"));
 

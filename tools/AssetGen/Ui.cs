@@ -7,14 +7,14 @@ public static class Ui
     public static Canvas Panel()
     {
         var c = new Canvas(96, 96);
-        c.Fill(S.RRect(0, 0, 96, 96, 24), Col.White);
+        c.Fill(Shapes.RRect(0, 0, 96, 96, 24), Col.White);
         return c;
     }
 
     public static Canvas PanelShadow()
     {
         var c = new Canvas(128, 128);
-        c.Fill(S.RRect(16, 18, 112, 114, 24), Col.Hex("#4A3B35").WithA(0.28f), blur: 12);
+        c.Fill(Shapes.RRect(16, 18, 112, 114, 24), Col.Hex("#4A3B35").WithA(0.28f), blur: 12);
         return c;
     }
 
@@ -22,15 +22,15 @@ public static class Ui
     public static Canvas Button(Col col, bool neutral = false)
     {
         var c = new Canvas(160, 120);
-        var body = S.RRect(4, 4, 156, 108, 52);
+        var body = Shapes.RRect(4, 4, 156, 108, 52);
         var lip = neutral ? Col.Hex("#D9CFC6") : col.Deep(0.28f);
         c.Fill(body.Move(0, 6), Col.Hex("#4A3B35").WithA(0.25f), blur: 4);
         c.Fill(body.Move(0, 4), lip);
         var top = neutral ? Col.White : col.Light(0.22f);
         var bot = neutral ? Col.Hex("#F3EEE9") : col.Deep(0.04f);
         c.Fill(body, Paints.Vertical(4, top, 104, bot));
-        c.Fill(S.Subtract(body, body.Move(0, 5)), Col.White.WithA(neutral ? 0.9f : 0.5f), blur: 0.8f);
-        c.Fill(S.Intersect(body.Grow(-5), S.RRect(14, 10, 146, 50, 22)), Col.White.WithA(neutral ? 0.5f : 0.22f), blur: 2);
+        c.Fill(Shapes.Subtract(body, body.Move(0, 5)), Col.White.WithA(neutral ? 0.9f : 0.5f), blur: 0.8f);
+        c.Fill(Shapes.Intersect(body.Grow(-5), Shapes.RRect(14, 10, 146, 50, 22)), Col.White.WithA(neutral ? 0.5f : 0.22f), blur: 2);
         if (neutral) c.Fill(body.Ring(2), Col.Hex("#E6DCD2"));
         return c;
     }
@@ -38,41 +38,41 @@ public static class Ui
     public static Canvas GaugeFrame()
     {
         var c = new Canvas(120, 56);
-        var o = S.RRect(2, 2, 118, 54, 26);
+        var o = Shapes.RRect(2, 2, 118, 54, 26);
         c.Fill(o.Move(0, 2), Col.Hex("#4A3B35").WithA(0.2f), blur: 2);
         c.Fill(o, Col.White);
         c.Fill(o.Grow(-5), Paints.Vertical(7, Col.Hex("#5A4A44").WithA(0.32f), 49, Col.Hex("#5A4A44").WithA(0.16f)));
-        c.Fill(S.Subtract(o.Grow(-5), o.Grow(-5).Move(0, 4)), Col.Hex("#4A3B35").WithA(0.2f));
+        c.Fill(Shapes.Subtract(o.Grow(-5), o.Grow(-5).Move(0, 4)), Col.Hex("#4A3B35").WithA(0.2f));
         return c;
     }
 
     public static Canvas GaugeFill(bool fever)
     {
         var c = new Canvas(120, 56);
-        var f = S.RRect(7, 7, 113, 49, 21);
+        var f = Shapes.RRect(7, 7, 113, 49, 21);
         if (fever)
         {
             c.Fill(f, Col.Hex("#FF3DCB").WithA(0.6f), blur: 5);
             c.Fill(f, Paints.Linear(7, 0, 113, 0, (0, Col.Hex("#FF3DCB")), (1, Col.Hex("#3DF2FF"))));
         }
         else c.Fill(f, Paints.Vertical(7, Pink.Light(0.25f), 49, Pink.Deep(0.15f)));
-        c.Fill(S.Intersect(f, S.RRect(13, 11, 107, 25, 7)), Col.White.WithA(0.45f), blur: 1);
+        c.Fill(Shapes.Intersect(f, Shapes.RRect(13, 11, 107, 25, 7)), Col.White.WithA(0.45f), blur: 1);
         return c;
     }
 
     public static Canvas Lane()
     {
         var c = new Canvas(96, 96);
-        var r = S.RRect(0, 0, 96, 96, 28);
+        var r = Shapes.RRect(0, 0, 96, 96, 28);
         c.Fill(r, Paints.Vertical(0, Col.Hex("#8A5A3C").WithA(0.10f), 96, Col.Hex("#8A5A3C").WithA(0.14f)));
-        c.Fill(S.Subtract(r, r.Move(0, 3)), Col.Hex("#8A5A3C").WithA(0.08f));
+        c.Fill(Shapes.Subtract(r, r.Move(0, 3)), Col.Hex("#8A5A3C").WithA(0.08f));
         return c;
     }
 
     public static Canvas Bubble()
     {
         var c = new Canvas(160, 136);
-        var body = S.SmoothUnion(S.RRect(4, 4, 156, 108, 36), S.Round(S.Poly((66, 100), (94, 100), (80, 126)), 3), 6);
+        var body = Shapes.SmoothUnion(Shapes.RRect(4, 4, 156, 108, 36), Shapes.Round(Shapes.Poly((66, 100), (94, 100), (80, 126)), 3), 6);
         c.Fill(body.Move(0, 4), Col.Hex("#4A3B35").WithA(0.22f), blur: 4);
         c.Fill(body, Col.White);
         return c;
@@ -95,7 +95,7 @@ public static class Ui
     public static Canvas Ring()
     {
         var c = new Canvas(256, 256);
-        var r = S.Circle(128, 128, 104);
+        var r = Shapes.Circle(128, 128, 104);
         c.Fill(r.Ring(10), Col.White.WithA(0.35f), blur: 12);
         c.Fill(r.Ring(8), Col.White.WithA(0.6f), blur: 3);
         c.Fill(r.Ring(5), Col.White);
@@ -105,15 +105,15 @@ public static class Ui
     public static Canvas Dot()
     {
         var c = new Canvas(32, 32);
-        c.Fill(S.Circle(16, 16, 14), Col.White);
+        c.Fill(Shapes.Circle(16, 16, 14), Col.White);
         return c;
     }
 
     public static Canvas Sparkle()
     {
         var c = new Canvas(64, 64);
-        c.Fill(S.Circle(32, 32, 10), Col.White.WithA(0.45f), blur: 8);
-        var st = S.Round(S.Poly(S.StarPts(32, 32, 28, 0.3f, 4, -90)), 1.5f);
+        c.Fill(Shapes.Circle(32, 32, 10), Col.White.WithA(0.45f), blur: 8);
+        var st = Shapes.Round(Shapes.Poly(Shapes.StarPts(32, 32, 28, 0.3f, 4, -90)), 1.5f);
         c.Fill(st, Col.White);
         return c;
     }
@@ -121,7 +121,7 @@ public static class Ui
     public static Canvas StarParticle()
     {
         var c = new Canvas(64, 64);
-        c.Fill(S.Star(32, 33, 26, 0.5f, 3), Col.White);
+        c.Fill(Shapes.Star(32, 33, 26, 0.5f, 3), Col.White);
         return c;
     }
 
@@ -146,7 +146,7 @@ public static class Ui
         {
             float x = rnd.Next() * 1180 - 50, y = rnd.Next() * 2020 - 50, sz = 70 + rnd.Next() * 90, rot = rnd.Next() * 50 - 25;
             var col = color(i);
-            var shape = S.RRect(x - sz / 2, y - sz / 2, x + sz / 2, y + sz / 2, sz * 0.18f).Rotate(x, y, rot);
+            var shape = Shapes.RRect(x - sz / 2, y - sz / 2, x + sz / 2, y + sz / 2, sz * 0.18f).Rotate(x, y, rot);
             c.Box(shape, col.WithA(alpha * (0.6f + 0.4f * rnd.Next())), x - sz, y - sz, x + sz, y + sz);
         }
     }
@@ -171,7 +171,7 @@ public static class Ui
         for (int i = 0; i < 90; i++)
         {
             float x = rnd.Next() * 1080, y = rnd.Next() * 1920, r = 1 + rnd.Next() * 2.2f;
-            c.Box(S.Circle(x, y, r), Col.White.WithA(0.15f + rnd.Next() * 0.3f), x - 5, y - 5, x + 5, y + 5);
+            c.Box(Shapes.Circle(x, y, r), Col.White.WithA(0.15f + rnd.Next() * 0.3f), x - 5, y - 5, x + 5, y + 5);
         }
         return c;
     }
@@ -180,8 +180,8 @@ public static class Ui
     {
         var c = new Canvas(1080, 1920);
         c.Fill((x, y) => -1, Paints.Radial(540, 1000, 1150, (0, Col.Hex("#2E2152")), (0.6f, Col.Hex("#1E1638")), (1, Col.Hex("#14102A"))));
-        c.Fill(S.Circle(0, 300, 10), Col.Hex("#FF3DCB").WithA(0.22f), blur: 420);
-        c.Fill(S.Circle(1080, 1650, 10), Col.Hex("#3DF2FF").WithA(0.18f), blur: 420);
+        c.Fill(Shapes.Circle(0, 300, 10), Col.Hex("#FF3DCB").WithA(0.22f), blur: 420);
+        c.Fill(Shapes.Circle(1080, 1650, 10), Col.Hex("#3DF2FF").WithA(0.18f), blur: 420);
         TilePattern(c, 5, i => i % 2 == 0 ? Col.Hex("#FF3DCB") : Col.Hex("#3DF2FF"), 0.05f, 30);
         return c;
     }
@@ -190,8 +190,8 @@ public static class Ui
     public static Canvas FeverVignette()
     {
         var c = new Canvas(540, 960);
-        var board = S.RRect(20, 225, 520, 815, 40);
-        c.Fill(S.Subtract((x, y) => -1, board), Col.Hex("#14102A").WithA(0.85f), blur: 60);
+        var board = Shapes.RRect(20, 225, 520, 815, 40);
+        c.Fill(Shapes.Subtract((x, y) => -1, board), Col.Hex("#14102A").WithA(0.85f), blur: 60);
         return c;
     }
 
@@ -218,7 +218,7 @@ public static class Ui
         float[] rot = [-6, 4, -3, 5, -4];
         float[] dy = [6, -6, 4, -8, 6];
         // soft backing glow
-        c.Fill(S.RRect(40, 30, 860, 240, 80), Col.White.WithA(0.5f), blur: 40);
+        c.Fill(Shapes.RRect(40, 30, 860, 240, 80), Col.White.WithA(0.5f), blur: 40);
         for (int i = 0; i < 5; i++)
             c.DrawRotated(LetterTile(word[i].ToString(), Tiles.Hues[hue[i]]), 90 + i * 180, 130 + dy[i], 0.84f, rot[i]);
         string[] nums = ["2", "4", "8", "16", "32", "64"];
@@ -231,7 +231,7 @@ public static class Ui
         }
         foreach (var (x, y, r) in new[] { (30f, 40f, 20f), (870f, 60f, 16f), (820f, 300f, 14f), (70f, 300f, 12f) })
         {
-            var st = S.Round(S.Poly(S.StarPts(x, y, r, 0.25f, 4, -90)), 1.5f);
+            var st = Shapes.Round(Shapes.Poly(Shapes.StarPts(x, y, r, 0.25f, 4, -90)), 1.5f);
             c.Fill(st, Col.Hex("#FFD55A"));
             c.Fill(st.Grow(-r * 0.15f), Col.White.WithA(0.6f));
         }

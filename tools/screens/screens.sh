@@ -49,6 +49,9 @@ capture() {
   tmp=$(mktemp -d)
   for s in "${SCREENS[@]}"; do
     IFS='|' read -r name frames args <<<"$s"
+    # Its own content server on a free port: another copy of the game may hold the usual one.
+    mkdir -p "$tmp/$name"
+    echo '{ "contentServerPort": 0 }' >"$tmp/$name/InstallSettings.json"
     # shellcheck disable=SC2086
     if ! "${run[@]}" dotnet "$dll" --dev --size 540x960 --frame-time 0.016666668 --seed 7 \
         --data-dir "$tmp/$name" --screenshot "$out/$name.png" --frames "$frames" $args >"$tmp/$name.log" 2>&1; then
@@ -63,9 +66,9 @@ capture() {
 }
 
 against() {
-  local base=$1 tmp
+  local base=$1
   tmp=$(mktemp -d)
-  trap 'rm -rf "$tmp"' EXIT
+  trap "rm -rf '$tmp'" EXIT
   mkdir -p "$tmp/tree"
   git archive "$base" | tar -x -C "$tmp/tree"
   echo "capturing $base"

@@ -8,7 +8,7 @@ namespace Engine.Bundles;
 /// in the cache. A CRC mismatch or a file that does not open gives no bundle and caches nothing.
 /// Completion is seen on the main thread.
 /// </summary>
-public sealed class BundleWebRequest : IDisposable
+public sealed class BundleWebRequest : IWebRequest
 {
     readonly BundleCache cache;
     readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);

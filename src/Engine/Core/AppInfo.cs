@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 
 namespace Engine;
@@ -63,26 +62,21 @@ public sealed class AppInfo
     public bool QuitRequested { get; private set; }
     public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 
-    /// <summary>URLs asked to be opened (the headless host only records them).</summary>
+    /// <summary>URLs asked to be opened, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
-    /// <summary>Opens a URL with the desktop's handler, passed as one argument, never through a shell.</summary>
+    /// <summary>
+    /// The host's way of opening a URL. Unless a host installs its own (the desktop host hands it to
+    /// the system), a request is only written to the log.
+    /// </summary>
+    public Action<string> UrlOpener { get; set; } = LogUrl;
+
+    static void LogUrl(string url) => EngineLog.Info($"open url requested: {url}");
+
     public void OpenUrl(string url)
     {
         openedUrls.Add(url);
-        if (IsHeadless) { EngineLog.Info($"open url requested: {url}"); return; }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
-        {
-            EngineLog.Warning("Refused to open a URL that is not http, https or mailto.");
-            return;
-        }
-        try
-        {
-            var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi);
-        }
-        catch (Exception e) { EngineLog.Warning($"Could not open a URL: {e.Message}"); }
+        UrlOpener(url);
     }
 
     public void Quit() => QuitRequested = true;

@@ -66,3 +66,11 @@ public sealed class InputState
 
     public void Clear() { queued.Clear(); live.Clear(); frame.Clear(); }
 }
+
+/// <summary>Short static access to the current runtime's touches, for game code.</summary>
+public static class Input
+{
+    public static int TouchCount => Runtime.Current.Input.TouchCount;
+    public static Touch GetTouch(int index) => Runtime.Current.Input.GetTouch(index);
+    public static IReadOnlyList<Touch> Touches => Runtime.Current.Input.Touches;
+}

@@ -101,3 +101,10 @@ public sealed class ResourceStore
 
     public void ClearCache() => cache.Clear();
 }
+
+/// <summary>Short static access to the current runtime's resources, for game code.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => Runtime.Current.Resources.Load<T>(path);
+    public static ResourceLoad<T> LoadAsync<T>(string path) where T : class => Runtime.Current.Resources.LoadAsync<T>(path);
+}

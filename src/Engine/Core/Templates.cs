@@ -81,3 +81,14 @@ public sealed class TemplateStore
     /// <summary>The component T of the template's own object, or none.</summary>
     public T? Data<T>(string path) where T : class => Get(path)?.Data<T>();
 }
+
+/// <summary>Short static access to the current runtime's stored templates, for game code.</summary>
+public static class Templates
+{
+    static TemplateStore S => Runtime.Current.Templates;
+    public static Template Register(string path, Action<SceneObject> build, string? rootName = null) => S.Register(path, build, rootName);
+    public static bool Exists(string path) => S.Exists(path);
+    public static Template? Get(string path) => S.Get(path);
+    public static SceneObject? Instantiate(string path, Transform? parent = null) => S.Instantiate(path, parent);
+    public static T? Data<T>(string path) where T : class => S.Data<T>(path);
+}

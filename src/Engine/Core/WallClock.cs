@@ -52,3 +52,9 @@ public sealed class WallClock
     public static bool TryParseStamp(string? text, out DateTime local) =>
         DateTime.TryParseExact(text, "yyyyMMddHHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out local);
 }
+
+/// <summary>The wall clock of the current runtime.</summary>
+public static class Clock
+{
+    public static DateTime Now => Runtime.Current.Clock.Now;
+}

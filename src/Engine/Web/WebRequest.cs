@@ -9,7 +9,7 @@ namespace Engine.Web;
 /// routine; the result is written on the main thread (through <see cref="Runtime.Post"/>), so a
 /// routine never sees a half-filled response.
 /// </summary>
-public sealed class WebRequest : IDisposable
+public sealed class WebRequest : IWebRequest
 {
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -68,6 +68,8 @@ public sealed class WebRequest : IDisposable
     public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>Starts the request once; later calls answer the same operation.</summary>
+    AsyncOperation IWebRequest.Send() => Send();
+
     public WebRequestOperation Send()
     {
         if (operation != null) return operation;

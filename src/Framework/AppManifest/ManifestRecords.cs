@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 
 namespace TarvishFramework.AppManifest;
 
@@ -39,7 +40,8 @@ public class RuntimeManifestObject
     /// The asset-server base URL of the persistent version-file component, or none when there is
     /// no such component. The game installs it; the framework cannot see the component's type.
     /// </summary>
-    public static Func<string?>? ProductUrlLookup;
+    public static Func<string?>? ProductUrlLookup { get => productUrlLookup.Value; set => productUrlLookup.Value = value; }
+    static readonly RuntimeLocal<Func<string?>> productUrlLookup = new();
 
     public AssetBundleListInfo[]? resourceInfos;
 

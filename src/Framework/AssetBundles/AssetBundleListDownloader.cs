@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Text;
 using System.Text.Json;
 using Engine;
-using Engine.Web;
 using TarvishFramework.Settings;
 
 namespace TarvishFramework.AssetBundles;
@@ -71,37 +69,7 @@ public class AssetBundleListDownloader
     public IEnumerator DownloadAssetBundleListCoroutine(string connectionId, Dictionary<string, string>? requestHeader, string url,
         Action<string, int, Dictionary<string, string>, string> succeeded, Action<string, int, string, Dictionary<string, string>> failed, double timeoutSec)
     {
-        var deadline = DateTime.UtcNow.Ticks + (long)(timeoutSec * TimeSpan.TicksPerSecond);
-        var request = WebRequest.Get(url);
-        try
-        {
-            if (requestHeader != null)
-                foreach (var (k, v) in requestHeader) request.SetRequestHeader(k, v);
-            request.UseChunkedTransfer = false;
-            request.Send();
-            while (!request.IsDone)
-            {
-                yield return null;
-                if (timeoutSec != 0 && DateTime.UtcNow.Ticks > deadline)
-                {
-                    request.Abort();
-                    failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, "timeout to download assetBundleList:" + url, new Dictionary<string, string>());
-                    yield break;
-                }
-            }
-            int code = (int)request.ResponseCode;
-            var headers = new Dictionary<string, string>(request.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
-            if (request.IsNetworkError)
-            {
-                failed(connectionId, code, request.Error ?? "", headers);
-                yield break;
-            }
-            if (code >= 200 && code <= 299) succeeded(connectionId, code, headers, Encoding.UTF8.GetString(request.Data));
-            else failed(connectionId, code, "failed to load assetBundle. assetBundleList:" + url + " was not downloaded.", headers);
-        }
-        finally
-        {
-            request.Dispose();
-        }
+        return RequestDeadline.GetText(connectionId, requestHeader, url, succeeded, failed, timeoutSec,
+            "timeout to download assetBundleList:" + url, "failed to load assetBundle. assetBundleList:" + url + " was not downloaded.");
     }
 }

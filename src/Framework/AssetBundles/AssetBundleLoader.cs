@@ -8,6 +8,19 @@ namespace TarvishFramework.AssetBundles;
 /// <summary>A failure of one dependency of a bundle.</summary>
 public readonly record struct DependentBundleError(string bundleName, AssetBundleLoadError err, string reason, TarvishStatus status);
 
+/// <summary>
+/// One bundle a routine loads: its name and list record values, the name failures are reported
+/// under (the asset, or the bundle itself), the time limit (UTC ticks, 0 = none), whether it is
+/// loaded for another bundle, and the dependency names the whole load shares.
+/// </summary>
+public sealed record BundleLoadRequest(string bundleName, string assetName, uint crc, Hash128 hash,
+    Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, long timeoutTick, bool isDependency, List<string> loadingDependentBundleNames)
+{
+    /// <summary>A dependency of this load (no asset of its own), with the same limit and shared names.</summary>
+    public BundleLoadRequest Dependency(string name, AssetBundleInfo record, Action<string, AssetBundleLoadError, string, TarvishStatus> failed) =>
+        new(name, "", record.crc, Hash128.Parse(record.hash), failed, timeoutTick, true, loadingDependentBundleNames);
+}
+
 /// <summary>Holds a bundle name in the loading list while alive; disposing it (once) takes it out.</summary>
 public sealed class AssetBundleLoadingConstraint : IDisposable
 {
@@ -82,19 +95,11 @@ public class AssetBundleLoader
     {
         bundleListStorage = new AssetBundleListStorage(onBundleDownloadUrlRequired);
         assetBundleGetRequestHeaderDelegate = requestHeader ?? ((_, h) => h);
-        httpResponseHandlingDelegate = responseHandling ?? BasicResponseHandling;
+        httpResponseHandlingDelegate = responseHandling ?? AssetBundleListDownloader.BasicResponseHandling;
         this.cache = cache ?? BundleCache.Current;
     }
 
-    static void BasicResponseHandling(string connectionId, Dictionary<string, string>? responseHeader, int httpCode, object data, string errorReason,
-        Action<string, object> succeeded, Action<string, int, string, TarvishStatus> failed)
-    {
-        if (httpCode >= 200 && httpCode <= 299) succeeded(connectionId, data);
-        else failed(connectionId, httpCode, errorReason, new TarvishStatus(false, false));
-    }
-
     static readonly TarvishStatus NoFlags = new(false, false);
-    static long Now => DateTime.UtcNow.Ticks;
 
     // ---- lists ----
 
@@ -231,31 +236,28 @@ public class AssetBundleLoader
     public IEnumerator LoadAsset<T>(string assetName, Action<string, T> loadSucceeded, Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, double timeoutSec)
     {
         if (!TryFindListedBundle(assetName, loadFailed, out var bundleName, out var record)) yield break;
-        long timeoutTick = timeoutSec == 0 ? 0 : Now + (long)(timeoutSec * TimeSpan.TicksPerSecond);
-        var r = LoadAssetBundleOnMemory(bundleName, assetName, record.crc, Hash128.Parse(record.hash), loadSucceeded, loadFailed, timeoutTick, false, new List<string>());
+        var request = new BundleLoadRequest(bundleName, assetName, record.crc, Hash128.Parse(record.hash), loadFailed, RequestDeadline.After(timeoutSec), false, new List<string>());
+        var r = LoadAssetBundleOnMemory(request, loadSucceeded);
         try { while (r.MoveNext()) yield return null; }
         finally { (r as IDisposable)?.Dispose(); }
     }
 
-    public IEnumerator LoadAssetBundleOnMemory<T>(string bundleName, string assetName, uint crc, Hash128 hash, Action<string, T> loadSucceeded,
-        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, long timeoutTick, bool isDependency, List<string> loadingDependentBundleNames) =>
-        BundleRoutine(bundleName, assetName, crc, hash, loadFailed, timeoutTick, isDependency, loadingDependentBundleNames, useHashCache: true,
-            b => LoadOnMemoryAssetAsync(b, bundleName, assetName, loadSucceeded, loadFailed));
+    public IEnumerator LoadAssetBundleOnMemory<T>(BundleLoadRequest request, Action<string, T> loadSucceeded) =>
+        BundleRoutine(request, useHashCache: true, b => LoadOnMemoryAssetAsync(b, request.bundleName, request.assetName, loadSucceeded, request.loadFailed));
 
     public IEnumerator LoadScene(string sceneAssetName, LoadMode mode, Action<string> loadSucceeded,
         Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, bool async, double timeoutSec)
     {
         if (!TryFindListedBundle(sceneAssetName, loadFailed, out var bundleName, out var record)) yield break;
-        long timeoutTick = timeoutSec == 0 ? 0 : Now + (long)(timeoutSec * TimeSpan.TicksPerSecond);
-        var r = LoadSceneAssetBundleOnMemory(bundleName, sceneAssetName, record.crc, Hash128.Parse(record.hash), mode, loadSucceeded, loadFailed, async, timeoutTick, false, new List<string>());
+        var request = new BundleLoadRequest(bundleName, sceneAssetName, record.crc, Hash128.Parse(record.hash), loadFailed, RequestDeadline.After(timeoutSec), false, new List<string>());
+        var r = LoadSceneAssetBundleOnMemory(request, mode, async, loadSucceeded);
         try { while (r.MoveNext()) yield return null; }
         finally { (r as IDisposable)?.Dispose(); }
     }
 
-    public IEnumerator LoadSceneAssetBundleOnMemory(string bundleName, string sceneAssetName, uint crc, Hash128 hash, LoadMode mode, Action<string> loadSucceeded,
-        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, bool async, long timeoutTick, bool isDependency, List<string> loadingDependentBundleNames) =>
-        BundleRoutine(bundleName, sceneAssetName, crc, hash, loadFailed, timeoutTick, isDependency, loadingDependentBundleNames, useHashCache: false,
-            _ => LoadSceneByName(sceneAssetName, mode, async, loadSucceeded));
+    /// <summary>The bundle routine of a scene: the held bundle is reused whenever the cache holds it at the hash.</summary>
+    public IEnumerator LoadSceneAssetBundleOnMemory(BundleLoadRequest request, LoadMode mode, bool async, Action<string> loadSucceeded) =>
+        BundleRoutine(request, useHashCache: false, _ => LoadSceneByName(request.assetName, mode, async, loadSucceeded));
 
     static IEnumerator LoadSceneByName(string sceneAssetName, LoadMode mode, bool async, Action<string> loadSucceeded)
     {
@@ -276,61 +278,94 @@ public class AssetBundleLoader
         return !hashCache.TryGetValue(bundleName, out var h) || h == hash;
     }
 
-    IEnumerator BundleRoutine(string bundleName, string assetName, uint crc, Hash128 hash,
-        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, long timeoutTick, bool isDependency,
-        List<string> loadingDependentBundleNames, bool useHashCache, Func<AssetBundle, IEnumerator> finalStep)
+    /// <summary>What the first steps of a bundle routine found.</summary>
+    sealed class Prepared
+    {
+        /// <summary>A failure was reported: the routine ends.</summary>
+        public bool failed;
+        /// <summary>The bundle held in memory, still current: used instead of a download.</summary>
+        public AssetBundle? held;
+        public string url = "";
+        public readonly List<DependentBundleError> errors = new();
+    }
+
+    /// <summary>
+    /// The steps every bundle routine takes before it downloads: wait for the cache, find the
+    /// bundle's record, load its dependencies (when <paramref name="dependency"/> is given), wait
+    /// while another routine downloads the bundle, then take the held copy when it is current or
+    /// unload a stale one.
+    /// </summary>
+    IEnumerator Prepare(BundleLoadRequest request, bool useHashCache,
+        Func<string, AssetBundleInfo, Action<string, AssetBundleLoadError, string, TarvishStatus>, IEnumerator>? dependency, Prepared found)
     {
         while (!cache.Ready) yield return null;
-
-        var record = AssetBundleInfoFromBundleName(bundleName);
+        var name = request.bundleName;
+        var record = AssetBundleInfoFromBundleName(name);
         if (AssetBundleInfo.IsEmpty(record))
         {
-            loadFailed(assetName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
+            request.loadFailed(request.assetName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + name + " in list.", NoFlags);
+            found.failed = true;
             yield break;
         }
 
-        var errors = new List<DependentBundleError>();
-        var deps = LoadDependencies(record, loadingDependentBundleNames, errors, (dep, depRecord, depFailed) =>
-            BundleRoutine(dep, "", depRecord.crc, Hash128.Parse(depRecord.hash), depFailed,
-                timeoutTick, true, loadingDependentBundleNames, useHashCache, _ => Nothing()));
-        try { while (deps.MoveNext()) yield return null; }
-        finally { (deps as IDisposable)?.Dispose(); }
-
-        var url = GetAssetBundleDownloadUrl(bundleName);
-
-        if (loadingAssetBundleNames.Contains(bundleName))
+        if (dependency != null)
         {
-            while (loadingAssetBundleNames.Contains(bundleName)) yield return null;
-            if (!cache.IsVersionCached(url, hash))
+            var deps = LoadDependencies(record, request.loadingDependentBundleNames, found.errors, dependency);
+            try { while (deps.MoveNext()) yield return null; }
+            finally { (deps as IDisposable)?.Dispose(); }
+        }
+
+        found.url = GetAssetBundleDownloadUrl(name);
+        if (loadingAssetBundleNames.Contains(name))
+        {
+            while (loadingAssetBundleNames.Contains(name)) yield return null;
+            if (!cache.IsVersionCached(found.url, request.hash))
             {
-                loadFailed(assetName, AssetBundleLoadError.DownloadFailed, "caching failed.", NoFlags);
+                request.loadFailed(request.assetName, AssetBundleLoadError.DownloadFailed, "caching failed.", NoFlags);
+                found.failed = true;
                 yield break;
             }
         }
 
-        if (onMemoryCache.TryGetValue(bundleName, out var held))
+        if (onMemoryCache.TryGetValue(name, out var held))
         {
-            if (held != null && HeldAndCurrent(bundleName, url, hash, useHashCache))
+            if (held != null && HeldAndCurrent(name, found.url, request.hash, useHashCache))
             {
-                if (isDependency) yield break;
-                var fin = finalStep(held);
-                try { while (fin.MoveNext()) yield return null; }
-                finally { (fin as IDisposable)?.Dispose(); }
+                found.held = held;
                 yield break;
             }
-            UnloadOnMemoryAssetBundle(bundleName);
+            UnloadOnMemoryAssetBundle(name);
+        }
+    }
+
+    IEnumerator BundleRoutine(BundleLoadRequest request, bool useHashCache, Func<AssetBundle, IEnumerator> finalStep)
+    {
+        var found = new Prepared();
+        var prepare = Prepare(request, useHashCache, (dep, depRecord, depFailed) =>
+            BundleRoutine(request.Dependency(dep, depRecord, depFailed), useHashCache, _ => Nothing()), found);
+        try { while (prepare.MoveNext()) yield return null; }
+        finally { (prepare as IDisposable)?.Dispose(); }
+        if (found.failed) yield break;
+
+        if (found.held != null)
+        {
+            if (request.isDependency) yield break;
+            var reuse = finalStep(found.held);
+            try { while (reuse.MoveNext()) yield return null; }
+            finally { (reuse as IDisposable)?.Dispose(); }
+            yield break;
         }
 
-        using var constraint = new AssetBundleLoadingConstraint(bundleName, loadingAssetBundleNames);
-        var download = DownloadAssetThenCacheAndLoadToMemory(bundleName, assetName, url, crc, hash, loadFailed, timeoutTick);
+        using var constraint = new AssetBundleLoadingConstraint(request.bundleName, loadingAssetBundleNames);
+        var download = DownloadAssetThenCacheAndLoadToMemory(request, found.url);
         try { while (download.MoveNext()) yield return null; }
         finally { (download as IDisposable)?.Dispose(); }
 
-        if (!onMemoryCache.TryGetValue(bundleName, out var bundle) || bundle == null) yield break;
-        if (isDependency) yield break;
-        if (errors.Count > 0)
+        if (!onMemoryCache.TryGetValue(request.bundleName, out var bundle) || bundle == null) yield break;
+        if (request.isDependency) yield break;
+        if (found.errors.Count > 0)
         {
-            loadFailed(assetName, AssetBundleLoadError.FailedToLoadDependentBundles, DependentErrorsText(errors), NoFlags);
+            request.loadFailed(request.assetName, AssetBundleLoadError.FailedToLoadDependentBundles, DependentErrorsText(found.errors), NoFlags);
             yield break;
         }
         var last = finalStep(bundle);
@@ -359,58 +394,45 @@ public class AssetBundleLoader
             ". please check asset type and that bundle contains this asset.", NoFlags);
     }
 
-    IEnumerator DownloadAssetThenCacheAndLoadToMemory(string bundleName, string assetName, string url, uint crc, Hash128 hash,
-        Action<string, AssetBundleLoadError, string, TarvishStatus> failed, long timeoutTick)
+    /// <summary>Downloads the bundle through the response rules and keeps it in memory with its hash (a copy already held stays).</summary>
+    IEnumerator DownloadAssetThenCacheAndLoadToMemory(BundleLoadRequest request, string url)
     {
         var connectionId = AssetBundlesSettings.ASSETBUNDLES_DOWNLOAD_PREFIX + Guid.NewGuid().ToString("D");
         var headers = assetBundleGetRequestHeaderDelegate(url, new Dictionary<string, string>());
+        var bundleName = request.bundleName;
 
         void Ok(string id, object data)
         {
             if (onMemoryCache.ContainsKey(bundleName)) { (data as AssetBundle)?.Unload(true); return; }
             onMemoryCache[bundleName] = data as AssetBundle;
-            hashCache[bundleName] = hash;
+            hashCache[bundleName] = request.hash;
         }
 
-        void Ng(string id, int code, string reason, TarvishStatus status) => ReportDownloadFailure(failed, assetName, code, reason, status);
+        void Ng(string id, int code, string reason, TarvishStatus status) => ReportDownloadFailure(request.loadFailed, request.assetName, code, reason, status);
 
-        var r = DownloadAssetBundle(bundleName, connectionId, headers, url, crc, hash,
+        var r = DownloadAssetBundle(request, connectionId, headers, url,
             (id, code, h, bundle) => httpResponseHandlingDelegate(id, h, code, bundle, "", Ok, Ng),
-            (id, code, reason, h) => httpResponseHandlingDelegate(id, h, code, "", reason, Ok, Ng),
-            timeoutTick);
+            (id, code, reason, h) => httpResponseHandlingDelegate(id, h, code, "", reason, Ok, Ng));
         try { while (r.MoveNext()) yield return null; }
         finally { (r as IDisposable)?.Dispose(); }
     }
 
-    public IEnumerator DownloadAssetBundle(string bundleName, string connectionId, Dictionary<string, string>? requestHeader, string url, uint crc, Hash128 hash,
-        Action<string, int, Dictionary<string, string>, AssetBundle> succeeded, Action<string, int, string, Dictionary<string, string>> failed, long limitTick)
+    /// <summary>The bare bundle request for <paramref name="request"/>'s bundle at url, with its hash, CRC and time limit.</summary>
+    public IEnumerator DownloadAssetBundle(BundleLoadRequest request, string connectionId, Dictionary<string, string>? requestHeader, string url,
+        Action<string, int, Dictionary<string, string>, AssetBundle> succeeded, Action<string, int, string, Dictionary<string, string>> failed)
     {
-        bool alreadyStorageCached = cache.IsVersionCached(url, hash);
-        var request = BundleWebRequest.GetAssetBundle(url, hash, crc, cache);
+        var bundleName = request.bundleName;
+        bool alreadyStorageCached = cache.IsVersionCached(url, request.hash);
+        var web = BundleWebRequest.GetAssetBundle(url, request.hash, request.crc, cache);
         try
         {
-            if (requestHeader != null)
-                foreach (var (k, v) in requestHeader) request.SetRequestHeader(k, v);
-            request.UseChunkedTransfer = false;
-            request.Send();
-            while (!request.IsDone)
-            {
-                yield return null;
-                if (limitTick != 0 && Now > limitTick)
-                {
-                    request.Abort();
-                    failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, "timeout to download bundle:" + bundleName, new Dictionary<string, string>());
-                    yield break;
-                }
-            }
-            int code = (int)request.ResponseCode;
-            var headers = new Dictionary<string, string>(request.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
-            if (request.IsNetworkError)
-            {
-                failed(connectionId, code, request.Error ?? "", headers);
-                yield break;
-            }
-            if (alreadyStorageCached || request.FromCache)
+            var outcome = new RequestDeadline.Outcome();
+            var send = RequestDeadline.Send(web, requestHeader, request.timeoutTick, outcome);
+            while (send.MoveNext()) yield return null;
+            if (outcome.Failed(web, connectionId, "timeout to download bundle:" + bundleName, failed)) yield break;
+            int code = outcome.code;
+            var headers = outcome.headers;
+            if (alreadyStorageCached || web.FromCache)
             {
                 code = 200;
                 headers = new Dictionary<string, string>();
@@ -420,7 +442,7 @@ public class AssetBundleLoader
                 failed(connectionId, code, "failed to load assetBundle. downloaded bundle:" + bundleName + " was not downloaded.", headers);
                 yield break;
             }
-            var bundle = request.Bundle;
+            var bundle = web.Bundle;
             if (bundle == null)
             {
                 failed(connectionId, CODE_CRC_MISMATCHED, "failed to load assetBundle. downloaded bundle:" + bundleName + ", requested crc was not matched.", headers);
@@ -431,63 +453,41 @@ public class AssetBundleLoader
         }
         finally
         {
-            request.Dispose();
+            web.Dispose();
         }
     }
 
-    /// <summary>Puts a bundle into the cache without keeping it (the preloader's download).</summary>
-    public IEnumerator LoadAssetBundleThenNotUse(string bundleName, uint crc, Hash128 hash, bool considerDependencies, Action<string> loadSucceeded,
-        Action<string, AssetBundleLoadError, string, TarvishStatus> loadFailed, long timeoutTick, bool isDependency, List<string> loadingDependentBundleNames)
+    /// <summary>Puts a bundle into the cache without keeping it (the preloader's download); everything is reported under the bundle's name.</summary>
+    public IEnumerator LoadAssetBundleThenNotUse(BundleLoadRequest request, bool considerDependencies, Action<string> loadSucceeded)
     {
-        while (!cache.Ready) yield return null;
-        var record = AssetBundleInfoFromBundleName(bundleName);
-        if (AssetBundleInfo.IsEmpty(record))
+        request = request with { assetName = request.bundleName };
+        var found = new Prepared();
+        var prepare = Prepare(request, useHashCache: true, !considerDependencies ? null : (dep, depRecord, depFailed) =>
+            LoadAssetBundleThenNotUse(request.Dependency(dep, depRecord, depFailed), true, _ => { }), found);
+        try { while (prepare.MoveNext()) yield return null; }
+        finally { (prepare as IDisposable)?.Dispose(); }
+        if (found.failed) yield break;
+        if (found.held != null)
         {
-            loadFailed(bundleName, AssetBundleLoadError.NoAssetBundleFoundInList, "no assetBundle found:" + bundleName + " in list.", NoFlags);
+            loadSucceeded(request.bundleName);
             yield break;
         }
-        var errors = new List<DependentBundleError>();
-        if (considerDependencies)
-        {
-            var deps = LoadDependencies(record, loadingDependentBundleNames, errors, (dep, depRecord, depFailed) =>
-                LoadAssetBundleThenNotUse(dep, depRecord.crc, Hash128.Parse(depRecord.hash), true, _ => { }, depFailed, timeoutTick, true, loadingDependentBundleNames));
-            try { while (deps.MoveNext()) yield return null; }
-            finally { (deps as IDisposable)?.Dispose(); }
-        }
-        var url = GetAssetBundleDownloadUrl(bundleName);
-        if (loadingAssetBundleNames.Contains(bundleName))
-        {
-            while (loadingAssetBundleNames.Contains(bundleName)) yield return null;
-            if (!cache.IsVersionCached(url, hash))
-            {
-                loadFailed(bundleName, AssetBundleLoadError.DownloadFailed, "caching failed.", NoFlags);
-                yield break;
-            }
-        }
-        if (onMemoryCache.TryGetValue(bundleName, out var held))
-        {
-            if (held != null && HeldAndCurrent(bundleName, url, hash, true))
-            {
-                loadSucceeded(bundleName);
-                yield break;
-            }
-            UnloadOnMemoryAssetBundle(bundleName);
-        }
-        using var constraint = new AssetBundleLoadingConstraint(bundleName, loadingAssetBundleNames);
+
+        using var constraint = new AssetBundleLoadingConstraint(request.bundleName, loadingAssetBundleNames);
         bool ok = false;
         var connectionId = AssetBundlesSettings.ASSETBUNDLES_DOWNLOAD_PREFIX + Guid.NewGuid().ToString("D");
-        var r = DownloadAssetBundle(bundleName, connectionId, assetBundleGetRequestHeaderDelegate(url, new Dictionary<string, string>()), url, crc, hash,
+        var r = DownloadAssetBundle(request, connectionId, assetBundleGetRequestHeaderDelegate(found.url, new Dictionary<string, string>()), found.url,
             (_, _, _, bundle) => { bundle.Unload(true); ok = true; },
-            (_, code, reason, _) => ReportDownloadFailure(loadFailed, bundleName, code, reason, NoFlags), timeoutTick);
+            (_, code, reason, _) => ReportDownloadFailure(request.loadFailed, request.assetName, code, reason, NoFlags));
         try { while (r.MoveNext()) yield return null; }
         finally { (r as IDisposable)?.Dispose(); }
         if (!ok) yield break;
-        if (errors.Count > 0)
+        if (found.errors.Count > 0)
         {
-            loadFailed(bundleName, AssetBundleLoadError.FailedToLoadDependentBundles, DependentErrorsText(errors), NoFlags);
+            request.loadFailed(request.assetName, AssetBundleLoadError.FailedToLoadDependentBundles, DependentErrorsText(found.errors), NoFlags);
             yield break;
         }
-        loadSucceeded(bundleName);
+        loadSucceeded(request.bundleName);
     }
 
     // ---- download only ----
@@ -502,8 +502,9 @@ public class AssetBundleLoader
         if (IsAssetBundleCachedOnMemory(bundleName) && cache.IsVersionCached(url, hash)) yield break;
         using var constraint = new AssetBundleLoadingConstraint(bundleName, loadingAssetBundleNames);
         callBefore?.Invoke();
-        long timeoutTick = timeoutSec > 0 ? Now + (long)(timeoutSec * TimeSpan.TicksPerSecond) : 0;
-        var r = DownloadAssetThenCacheAndLoadToMemory(bundleName, bundleName, url, record.crc, hash, loadFailed ?? ((_, _, _, _) => { }), timeoutTick);
+        var request = new BundleLoadRequest(bundleName, bundleName, record.crc, hash, loadFailed ?? ((_, _, _, _) => { }),
+            timeoutSec > 0 ? RequestDeadline.After(timeoutSec) : 0, false, new List<string>());
+        var r = DownloadAssetThenCacheAndLoadToMemory(request, url);
         try { while (r.MoveNext()) yield return null; }
         finally { (r as IDisposable)?.Dispose(); }
         if (IsAssetBundleCachedOnMemory(bundleName)) loadSucceeded?.Invoke(record);

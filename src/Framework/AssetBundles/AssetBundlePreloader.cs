@@ -1,9 +1,7 @@
 using System.Collections;
-using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.Bundles;
-using Engine.Web;
 using TarvishFramework.Settings;
 
 namespace TarvishFramework.AssetBundles;
@@ -23,10 +21,7 @@ public class AssetBundlePreloader
     public AssetBundlePreloader(AssetBundlePreloadListGetRequestHeaderDelegate? requestHeader, HttpResponseHandlingDelegate? responseHandling)
     {
         preloadListGetRequestHeaderDelegate = requestHeader ?? ((_, h) => h);
-        httpResponseHandlingDelegate = responseHandling ?? ((id, _, code, data, reason, ok, ng) =>
-        {
-            if (code >= 200 && code <= 299) ok(id, data); else ng(id, code, reason, new TarvishStatus(false, false));
-        });
+        httpResponseHandlingDelegate = responseHandling ?? AssetBundleListDownloader.BasicResponseHandling;
     }
 
     /// <summary>The list at listUrl, then its bundles.</summary>
@@ -84,38 +79,8 @@ public class AssetBundlePreloader
     public IEnumerator DownloadPreloadList(string connectionId, Dictionary<string, string>? requestHeader, string url,
         Action<string, int, Dictionary<string, string>, string> succeeded, Action<string, int, string, Dictionary<string, string>> failed, double timeoutSec)
     {
-        var deadline = DateTime.UtcNow.Ticks + (long)(timeoutSec * TimeSpan.TicksPerSecond);
-        var request = WebRequest.Get(url);
-        try
-        {
-            if (requestHeader != null)
-                foreach (var (k, v) in requestHeader) request.SetRequestHeader(k, v);
-            request.UseChunkedTransfer = false;
-            request.Send();
-            while (!request.IsDone)
-            {
-                yield return null;
-                if (timeoutSec != 0 && DateTime.UtcNow.Ticks > deadline)
-                {
-                    request.Abort();
-                    failed(connectionId, BackyardSettings.HTTP_TIMEOUT_CODE, "timeout to download preload list:" + url, new Dictionary<string, string>());
-                    yield break;
-                }
-            }
-            int code = (int)request.ResponseCode;
-            var headers = new Dictionary<string, string>(request.ResponseHeaders, StringComparer.OrdinalIgnoreCase);
-            if (request.IsNetworkError)
-            {
-                failed(connectionId, code, request.Error ?? "", headers);
-                yield break;
-            }
-            if (code >= 200 && code <= 299) succeeded(connectionId, code, headers, Encoding.UTF8.GetString(request.Data));
-            else failed(connectionId, code, "failed to download preload list:" + url + " was not downloaded.", headers);
-        }
-        finally
-        {
-            request.Dispose();
-        }
+        return RequestDeadline.GetText(connectionId, requestHeader, url, succeeded, failed, timeoutSec,
+            "timeout to download preload list:" + url, "failed to download preload list:" + url + " was not downloaded.");
     }
 
     /// <summary>The bundles of a given list.</summary>
@@ -168,14 +133,13 @@ public class AssetBundlePreloader
             if (loader.IsAssetBundleCachedOnMemory(name)) loader.UnloadOnMemoryAssetBundle(name);
             var record = loader.AssetBundleInfoFromBundleName(name);
             if (AssetBundleInfo.IsEmpty(record)) continue;
-            queue.Enqueue(loader.LoadAssetBundleThenNotUse(name, record.crc, Hash128.Parse(record.hash), false,
-                _ =>
-                {
-                    finished += 1;
-                    progress(finished * 100.0 / total * 0.01);
-                },
-                (bundleName, err, reason, status) => bundlePreloadFailed(bundleName, err, reason, status),
-                0, false, new List<string>()));
+            var request = new BundleLoadRequest(name, name, record.crc, Hash128.Parse(record.hash),
+                (bundleName, err, reason, status) => bundlePreloadFailed(bundleName, err, reason, status), 0, false, new List<string>());
+            queue.Enqueue(loader.LoadAssetBundleThenNotUse(request, false, _ =>
+            {
+                finished += 1;
+                progress(finished * 100.0 / total * 0.01);
+            }));
         }
         total = queue.Count;
 

@@ -44,11 +44,15 @@ public class AssetBundleManager : Component
     int loadRun;
 
     /// <summary>Told the delivered rows after the language table took them (tools and tests listen here).</summary>
-    public static Action<List<LanguageTextData>>? LanguageTextInit;
+    public static Action<List<LanguageTextData>>? LanguageTextInit { get => languageTextInitHook.Value; set => languageTextInitHook.Value = value; }
+    static readonly RuntimeLocal<Action<List<LanguageTextData>>> languageTextInitHook = new();
     /// <summary>The in-app message manager's message and button sets and its initialisation.</summary>
-    public static Action<InAppMessageNewDataSet>? InAppMessageSetData;
-    public static Action<InAppButtonDataSet>? InAppButtonSetData;
-    public static Action? InAppMessageInit;
+    public static Action<InAppMessageNewDataSet>? InAppMessageSetData { get => inAppMessageSetDataHook.Value; set => inAppMessageSetDataHook.Value = value; }
+    static readonly RuntimeLocal<Action<InAppMessageNewDataSet>> inAppMessageSetDataHook = new();
+    public static Action<InAppButtonDataSet>? InAppButtonSetData { get => inAppButtonSetDataHook.Value; set => inAppButtonSetDataHook.Value = value; }
+    static readonly RuntimeLocal<Action<InAppButtonDataSet>> inAppButtonSetDataHook = new();
+    public static Action? InAppMessageInit { get => inAppMessageInitHook.Value; set => inAppMessageInitHook.Value = value; }
+    static readonly RuntimeLocal<Action> inAppMessageInitHook = new();
 
     public static AssetBundleManager? Instance => ManagerLookup.Live(instance);
 
@@ -70,7 +74,7 @@ public class AssetBundleManager : Component
         if (Object.Transform.Parent == null) Object.KeepAcrossLoads();
         if (!instance.IsPresent) instance.Set(this);
         DataSetTypes.Register();
-        Tarvish.GameRoutineHost ??= AssetBundleBaseLoader.StartOnHost;
+        Tarvish.GameRoutineHost = AssetBundleBaseLoader.StartOnHost;
         VersionConfig.ResetAssetBundle = done => (Instance ?? this).ResetAssetBundle(done);
     }
 

@@ -15,7 +15,8 @@ public class BundleDataManager : Component
     public MissionDailyData? missionDailyData;
 
     /// <summary>The mission manager's day update (installed by the mission manager).</summary>
-    public static Action? UpdateDailyDay;
+    public static Action? UpdateDailyDay { get => updateDailyDay.Value; set => updateDailyDay.Value = value; }
+    static readonly RuntimeLocal<Action> updateDailyDay = new();
 
     public static BundleDataManager? Instance
     {

@@ -47,9 +47,11 @@ public class VersionConfig : Component
     public int termsUpdateVersion;
 
     /// <summary>Shows the update pop-up (installed by the common UI).</summary>
-    public static Action<UpdateDialogRequest>? ShowUpdateDialog;
+    public static Action<UpdateDialogRequest>? ShowUpdateDialog { get => showUpdateDialog.Value; set => showUpdateDialog.Value = value; }
+    static readonly RuntimeLocal<Action<UpdateDialogRequest>> showUpdateDialog = new();
     /// <summary>Throws the downloaded content away and calls back when done (installed by the asset-bundle manager).</summary>
-    public static Action<Action>? ResetAssetBundle;
+    public static Action<Action>? ResetAssetBundle { get => resetAssetBundle.Value; set => resetAssetBundle.Value = value; }
+    static readonly RuntimeLocal<Action<Action>> resetAssetBundle = new();
 
     // The slot forgets an object of an earlier runtime, so a new launch never reads the last one's endpoints.
     static readonly ManagerSlot<VersionConfig> instance = new();

@@ -8,18 +8,13 @@ namespace Marvok;
 /// </summary>
 public sealed class ManagerSlot<T> where T : Component
 {
-    T? value;
-    Runtime? owner;
+    readonly RuntimeLocal<T> slot = new();
 
-    public bool IsPresent => value != null && value.IsAlive && Runtime.HasCurrent && ReferenceEquals(owner, Runtime.Current);
+    public bool IsPresent => slot.Value is { IsAlive: true };
 
-    public T? Value => IsPresent ? value : null;
+    public T? Value => IsPresent ? slot.Value : null;
 
-    public void Set(T? v)
-    {
-        value = v;
-        owner = v != null && Runtime.HasCurrent ? Runtime.Current : null;
-    }
+    public void Set(T? v) => slot.Value = v;
 
     public void Clear() => Set(null);
 }

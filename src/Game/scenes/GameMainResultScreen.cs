@@ -23,45 +23,45 @@ public static class GameMainResultScreen
         var host = Node("PazzleResult", canvas.Transform, 540, 960, 1080, 1920);
         var root = Node("Root", host.Transform, 540, 960, 1080, 1920);
         PazzleResult? result = null;
-        var card = Card(root.Transform);
-        var cont = ContinuePart(root.Transform, () => result);
-        var tip = ContinueTip(root.Transform, () => result);
-        var final = FinalPart(root.Transform, () => result);
+        var (title, score, best, stamp) = Card(root.Transform);
+        var (cont, rank, lives, hearts, encourage, contButton, contIcon, contLabel, noContinue, showResult) = ContinuePart(root.Transform, () => result);
+        var (tip, tipAnim) = ContinueTip(root.Transform, () => result);
+        var (final, gauge, bar, nextScore, newMap, levelUpAnim, openArea, buttons, mapOnly) = FinalPart(root.Transform, () => result);
         root.SetActive(false);
         result = host.AddComponent<PazzleResult>(p =>
         {
             p.root = root;
-            p.titleText = card.title;
-            p.scoreText = card.score;
-            p.maxScoreText = card.best;
-            p.newRecordImage = card.stamp.Object;
+            p.titleText = title;
+            p.scoreText = score;
+            p.maxScoreText = best;
+            p.newRecordImage = stamp.Object;
 
-            p.continueRoot = cont.root;
-            p.resultRankRoot = cont.rank;
-            p.lifeRoot = cont.lives;
-            p.lifeImages = cont.hearts;
-            p.encourageText = cont.encourage;
-            p.continueButton = cont.button;
-            p.continueButtonImage = cont.button.GetComponent<Image>();
-            p.continueButtonIcon = cont.icon;
-            p.continueButtonText = cont.label;
+            p.continueRoot = cont;
+            p.resultRankRoot = rank;
+            p.lifeRoot = lives;
+            p.lifeImages = hearts;
+            p.encourageText = encourage;
+            p.continueButton = contButton;
+            p.continueButtonImage = contButton.GetComponent<Image>();
+            p.continueButtonIcon = contIcon;
+            p.continueButtonText = contLabel;
             p.continueButtonSprites = new[] { Sprite("UI/button_primary"), Sprite("UI/button_neutral") };
             p.continueButtonIconSprites = new[] { Sprite("Icons/video"), Sprite("Icons/video") };
-            p.noContinueButton = cont.noContinue;
-            p.resultButton = cont.showResult;
+            p.noContinueButton = noContinue;
+            p.resultButton = showResult;
 
-            p.continueTipRoot = tip.root;
-            p.continueTipAnim = tip.anim;
+            p.continueTipRoot = tip;
+            p.continueTipAnim = tipAnim;
 
-            p.resultRoot = final.root;
-            p.resultButtonRoot = final.buttons;
-            p.resultMapOnlyRoot = final.mapOnly;
-            p.resultMaterRoot = final.gauge;
-            p.resultNewMapOpen = final.newMap;
-            p.nextScoreText = final.nextScore;
-            p.nextGaugeImage = final.bar;
-            p.levelUpAnim = final.levelUpAnim;
-            p.openAreaImage = final.openArea.Object;
+            p.resultRoot = final;
+            p.resultButtonRoot = buttons;
+            p.resultMapOnlyRoot = mapOnly;
+            p.resultMaterRoot = gauge;
+            p.resultNewMapOpen = newMap;
+            p.nextScoreText = nextScore;
+            p.nextGaugeImage = bar;
+            p.levelUpAnim = levelUpAnim;
+            p.openAreaImage = openArea.Object;
             p.gaugeMinSizeX = 56;
             // Quick, springy pops rather than the slow defaults.
             p.openAnimDuration = 0.3f;

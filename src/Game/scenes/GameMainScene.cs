@@ -11,6 +11,9 @@ namespace Marvok;
 /// The puzzle scene "GameMain" on the 1080 x 1920 reference. Positions below are given from the
 /// top-left of the reference (x, y of an element's centre) and turned into each parent's centred,
 /// y-up space by <see cref="Node"/>. Read top to bottom it is the screen from back to front.
+/// From the top: the header strip (mode, best and score, the fever gauge, the previews), then the
+/// lane columns: the spawn row, so the falling block covers none of the strip, and the six board
+/// rows; the item buttons at the bottom.
 /// </summary>
 public static class GameMainScene
 {
@@ -23,16 +26,23 @@ public static class GameMainScene
     public const float LaneWidth = 200f;
     public const float LaneGap = 10f;
     public const float RowHeight = 190f;
-    public const float BoardTop = 470f;
-    public const float BoardBottom = 1610f;
+    /// <summary>Top of the lane columns: the spawn row, one row high, above the board's rows.</summary>
+    public const float LaneTop = 430f;
+    /// <summary>Top of the board's six rows.</summary>
+    public const float BoardTop = LaneTop + RowHeight;
+    public const float BoardBottom = BoardTop + Rows * RowHeight;
     public const float BoardWidth = Lanes * LaneWidth + (Lanes - 1) * LaneGap;
     public const float BoardLeft = (1080f - BoardWidth) / 2f;
 
     public const float GaugeLeft = 56f;
     public const float GaugeRight = 860f;
-    public const float GaugeY = 365f;
+    public const float BestY = 160f;
+    public const float ScoreY = 235f;
+    public const float GaugeY = 320f;
     public const float GaugeHeight = 50f;
-    public const float PreviewY = 435f;
+    public const float PreviewY = 385f;
+    public const float ItemsY = 1835f;
+    public const float ItemSize = 130f;
 
     /// <summary>Rest colour of the lane flash layer: clear.</summary>
     public static readonly Color LaneRest = new(1, 1, 1, 0);
@@ -161,9 +171,9 @@ public static class GameMainScene
     /// <summary>Best score small above, the score large.</summary>
     static void ScoreArea(Transform c, Parts p)
     {
-        p.bestLabel = Text("BestText", c, 540, 180, 800, 50, "", 36, Ink.WithAlpha(0.7f), wrap: false);
-        var scoreRoot = Node("Score", c, 540, 262, 1000, 130);
-        p.scoreText = Text("ScoreText", scoreRoot.Transform, 540, 262, 1000, 130, "0", 110, Ink, wrap: false);
+        p.bestLabel = Text("BestText", c, 540, BestY, 800, 50, "", 36, Ink.WithAlpha(0.7f), wrap: false);
+        var scoreRoot = Node("Score", c, 540, ScoreY, 1000, 110);
+        p.scoreText = Text("ScoreText", scoreRoot.Transform, 540, ScoreY, 1000, 110, "0", 110, Ink, wrap: false);
         p.scoreText.OutlineWidth = 4;
         p.scoreText.OutlineColor = Color.White;
     }
@@ -172,7 +182,7 @@ public static class GameMainScene
     static void FeverGauge(Transform c, Parts p)
     {
         const float x = (GaugeLeft + GaugeRight) / 2f, w = GaugeRight - GaugeLeft;
-        p.gaugeGlow = Image("GaugeGlow", c, x, GaugeY, w + 160, 170, "UI/glow", Color.FromHex(0xFF3DCB).WithAlpha(0f));
+        p.gaugeGlow = Image("GaugeGlow", c, x, GaugeY, w + 160, 130, "UI/glow", Color.FromHex(0xFF3DCB).WithAlpha(0f));
         p.gaugeRoot = Node("FeverGauge", c, x, GaugeY, w, GaugeHeight);
         p.gaugeFrame = Image("GaugeFrame", p.gaugeRoot.Transform, x, GaugeY, w, GaugeHeight, "UI/gauge_frame", sliced: true);
         p.gaugeBarObject = Node("GaugeBar", p.gaugeRoot.Transform, x, GaugeY, w - 12, GaugeHeight - 12);
@@ -212,10 +222,10 @@ public static class GameMainScene
         p.targetImage = PazzleBlockTemplate.BuildImages(targetBlock, 62);
     }
 
-    /// <summary>The board: its panel, lane columns with their flash layers, the spawn cell, the neon ring of a fever, the touch plane.</summary>
+    /// <summary>The board: its panel, lane columns (spawn row and rows) with their flash layers, the spawn cell, the neon ring of a fever, the touch plane.</summary>
     static void Board(Transform c, Parts p)
     {
-        const float midY = (BoardTop + BoardBottom) / 2f, h = BoardBottom - BoardTop;
+        const float midY = (LaneTop + BoardBottom) / 2f, h = BoardBottom - LaneTop;
         var board = Node("Board", c, 540, midY, BoardWidth + 24, h + 24);
         p.boardPanel = Picture(board, "UI/panel", new Color(1, 1, 1, 0.5f), sliced: true);
         p.laneRects = new RectTransform[Lanes];
@@ -233,8 +243,9 @@ public static class GameMainScene
         var effects = Node("Effects", c, LaneCenterX(0), RowCenterY(0), 0, 0);
         p.bursts = new List<ParticleSystem>();
         for (int i = 0; i < 6; i++) p.bursts.Add(MergeBurst(Node("MergeBurst" + i, effects.Transform, LaneCenterX(0), RowCenterY(0), 10, 10)));
-        // The plane is centred on the canvas: touches are measured from the canvas centre.
-        p.touchPlane = Node("TouchPlane", c, 540, 960, BoardWidth, 1340).AddComponent<ButtonPressExt>();
+        // The plane is centred on the canvas (touches are measured from the canvas centre) and reaches over every lane column.
+        const float planeHeight = 2 * (BoardBottom - 960f > 960f - LaneTop ? BoardBottom - 960f : 960f - LaneTop);
+        p.touchPlane = Node("TouchPlane", c, 540, 960, BoardWidth, planeHeight).AddComponent<ButtonPressExt>();
     }
 
     /// <summary>Score pop-ups and the chain banner over the board.</summary>
@@ -263,19 +274,19 @@ public static class GameMainScene
     /// <summary>Item buttons (their counts come with the items) and pause at the right.</summary>
     static void ItemButtons(Transform c, Parts p)
     {
-        var items = Node("Items", c, 540, 1710, 1080, 160);
+        var items = Node("Items", c, 540, ItemsY, 1080, ItemSize);
         ItemButton("HammerButton", items.Transform, 150, "Icons/hammer_button");
-        ItemButton("BombButton", items.Transform, 330, "Icons/bomb_button");
-        p.pauseButton = Node("PauseButton", items.Transform, 950, 1710, 140, 140);
+        ItemButton("BombButton", items.Transform, 320, "Icons/bomb_button");
+        p.pauseButton = Node("PauseButton", items.Transform, 950, ItemsY, ItemSize - 6, ItemSize - 6);
         p.pauseImage = Picture(p.pauseButton, "Icons/pause_button", raycast: true);
     }
 
     static void ItemButton(string name, Transform parent, float x, string sprite)
     {
-        var button = Node(name, parent, x, 1710, 150, 150);
+        var button = Node(name, parent, x, ItemsY, ItemSize, ItemSize);
         Picture(button, sprite, raycast: true);
         button.AddComponent<CanvasGroup>(g => { g.Alpha = 0.55f; g.Interactable = false; });
-        Badge(button, x + 52, 1710 - 52);
+        Badge(button, x + 46, ItemsY - 46);
     }
 
     /// <summary>The pause layer over everything: the dim mask, the window with play and home, the "tap to resume" text.</summary>
@@ -362,20 +373,12 @@ public static class GameMainScene
         GameMainRankingResultScreen.Build();
         var main = canvas.AddComponent<PazzleMain>();
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
+        // The looks the view plays: the header's texts, the fever's pictures, the board's lanes and ring.
         canvas.AddComponent<GameMainView>(v =>
         {
-            v.modeLabel = p.modeLabel;
-            v.bestLabel = p.bestLabel;
-            v.scoreLabel = p.scoreText;
-            v.panels = new[] { p.boardPanel };
-            v.feverBackground = p.feverBackground;
-            v.vignette = p.vignette;
-            v.neonRing = p.neonRing;
-            v.neonImages = p.neonImages;
-            v.gaugeGlow = p.gaugeGlow;
-            v.feverLabel = p.feverLabel;
-            v.bursts = p.bursts;
-            v.laneFlashes = p.laneFlashes;
+            (v.modeLabel, v.bestLabel, v.scoreLabel) = (p.modeLabel, p.bestLabel, p.scoreText);
+            (v.feverBackground, v.vignette, v.gaugeGlow, v.feverLabel) = (p.feverBackground, p.vignette, p.gaugeGlow, p.feverLabel);
+            (v.panels, v.laneFlashes, v.neonRing, v.neonImages, v.bursts) = (new[] { p.boardPanel }, p.laneFlashes, p.neonRing, p.neonImages, p.bursts);
         });
     }
 

@@ -1,0 +1,22 @@
+namespace Engine;
+
+/// <summary>
+/// A process-wide hook or value that belongs to the engine runtime that set it. Once another
+/// runtime is current (a fresh host, the next test) it reads as unset, so nothing set by one run
+/// reaches the next.
+/// </summary>
+public sealed class RuntimeLocal<T> where T : class
+{
+    T? value;
+    Runtime? owner;
+
+    public T? Value
+    {
+        get => value != null && Runtime.HasCurrent && ReferenceEquals(owner, Runtime.Current) ? value : null;
+        set
+        {
+            this.value = value;
+            owner = value != null && Runtime.HasCurrent ? Runtime.Current : null;
+        }
+    }
+}
