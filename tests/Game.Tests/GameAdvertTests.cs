@@ -60,7 +60,8 @@ public class GameAdvertTests
             g.Ads.Advance(way == "watched" ? AdNetwork.RewardedSeconds : 4);
             g.Ads.TapClose();
         }
-        g.Host.RunUntil(() => !g.F.Result.IsPlay, 300);
+        // A continue clears the top rows with their animation before the turn goes on.
+        g.Host.RunUntil(() => !g.F.Result.IsPlay && g.F.Main.ContinueCount == continues, 600);
         g.Host.RunFrames(3);
 
         Assert.Null(AdvertFixture.Net.Showing);
