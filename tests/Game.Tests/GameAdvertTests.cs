@@ -174,12 +174,32 @@ public class GameAdvertTests
         Assert.True(g.Ads.M.IsMRecLoaded);
         g.Host.RunFrames(60);
         if (paused) g.F.Main.OnPause();
-        if (!enable) g.Ads.M.EnableMRec(true);
+        g.Host.RunFrames(2);
+        // It starts the other way round (the pause window shows it at once).
+        g.Ads.M.EnableMRec(!enable);
         g.F.Main.StartRoutine(g.F.Main.SetEnableMRecDelay(0.5f, enable));
         g.Host.RunFrames(20);
         Assert.Equal(!enable, g.Ads.M.IsMRecEnable);
         g.Host.RunFrames(20);
         Assert.Equal(showing, g.Ads.M.IsMRecEnable);
         Assert.Equal(showing, AdvertFixture.Net.IsMRecShowing);
+    }
+    [Fact]
+    public void The_pause_window_shows_the_medium_rectangle_in_its_slot_while_open()
+    {
+        using var g = new Game(null);
+        g.Ads.Advance(1.5f);
+        Assert.True(g.Ads.M.IsMRecLoaded);
+        g.Host.RunFrames(60);
+        g.F.Main.OnPause();
+        g.Host.RunFrames(3);
+        Assert.True(AdvertFixture.Net.IsMRecShowing);
+        var rect = AdNetworkView.Get().mrec.RectTransform;
+        Assert.Equal(new System.Numerics.Vector2(0, 960 - 1310), rect.AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(900, 750), rect.SizeDelta);
+        g.Tap(540, 580);
+        g.Host.RunFrames(5);
+        Assert.False(AdvertFixture.Net.IsMRecShowing);
+        Assert.False(g.Ads.M.IsMRecEnable);
     }
 }

@@ -58,6 +58,7 @@ public static class Program
             out_.Put("Blocks/plain", Tiles.Plain()),
         };
         Extra.Build(out_, misc);
+        Missions.Build(out_, misc, res);
         Ads.Build(out_, misc);
 
         out_.WriteIndex();
@@ -91,6 +92,7 @@ public static class Program
 /// <summary>Writes sprites and keeps the manifest.</summary>
 public sealed class Output(string dir)
 {
+    public string Dir => dir;
     readonly List<(string name, int w, int h, int[]? border)> items = new();
     public int Count => items.Count;
 

@@ -46,10 +46,8 @@ public static class DevAdverts
                     break;
                 case "mrec":
                     while (!m.IsMRecLoaded) yield return null;
+                    // The pause window's advert view shows it in its slot.
                     Scenes.FindFirst<PazzleMain>()?.OnPause();
-                    yield return null;
-                    // The pause window's own advert view shows it when there is one.
-                    if (!m.IsMRecEnable) m.EnableMRec(true);
                     break;
             }
         }

@@ -12,7 +12,7 @@ namespace Marvok;
 /// whether an advert may show, and shows rewarded adverts with success, cancel and failure
 /// callbacks. The login bonus's advert-free period stands in for every advert.
 /// </summary>
-public class AppLovinAdManager : Component, IAdvertManager
+public class AppLovinAdManager : Component, IAdvertManager, IMRecAdvert
 {
     static readonly ManagerSlot<AppLovinAdManager> instance = new();
 
@@ -314,6 +314,8 @@ public class AppLovinAdManager : Component, IAdvertManager
         if (AdInterstitialPlacement.placements.TryGetValue(placement, out var p)) ShowInterstitialAd(p, onStarted, onFinished, true);
         else onFinished?.Invoke();
     }
+
+    bool IMRecAdvert.IsMRecLoaded() => IsMRecLoaded;
 
     bool IAdvertManager.ShowReward(Action onSuccess, Action onCancel, Action onFailure) => ShowReward(onSuccess, onCancel, onFailure);
 
