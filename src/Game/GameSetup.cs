@@ -14,6 +14,7 @@ public static class GameSetup
         PazzleConfigTemplate.Register();
         RankingDataManagerTemplate.Register();
         PazzleBlockTemplate.Register();
+        PopupTemplate.Register();
         GameMainScene.RegisterBlockTemplate();
         Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
         Engine.Templates.Register(DesignTheme.TemplatePath, o => o.AddComponent<DesignTheme>());

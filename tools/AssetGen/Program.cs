@@ -90,6 +90,7 @@ public static class Program
 /// <summary>Writes sprites and keeps the manifest.</summary>
 public sealed class Output(string dir)
 {
+    public string Dir => dir;
     readonly List<(string name, int w, int h, int[]? border)> items = new();
     public int Count => items.Count;
 

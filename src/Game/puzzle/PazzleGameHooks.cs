@@ -44,7 +44,7 @@ public class PazzleGameHooks : PazzleBoardHooks
 
     public override void PlayFeverGlow(PazzleBlock centre) => Fever?.effect?.PlayBlockGlow(centre);
 
-    public override void PlayBlockParticle(PazzleBlock centre) => GameMainView.Current?.PlayBurst(centre);
+    public override void PlayBlockParticle(PazzleBlock centre) => PazzleEffectManager.Current?.PlayBlockParticle(centre);
 
     public override void PlaySe(string id) => SoundRequests.Instance?.PlaySe(id);
     public override void PlayMergeVibration(int chain) => VibrationManager.PlayShortVibrationForMerge(chain);

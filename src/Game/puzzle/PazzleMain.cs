@@ -75,7 +75,7 @@ public class PazzleMain : Main
     /// <summary>The opening sequence, once the whole scene is up.</summary>
     protected override void OnStart()
     {
-        // The tutorial, first-start page, adverts, header and mission button join here as they are built.
+        // The tutorial, adverts and mission button join here as they are built.
         bool tutorial = false;
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
@@ -85,7 +85,11 @@ public class PazzleMain : Main
         if (controller != null) controller.TouchEnable = false;
         if (fadeManager != null && fadeManager.IsAlive)
         {
-            StartPlay(tutorial);
+            var ui = CommonUI.Instance;
+            ui?.SetHeaderActive(false);
+            // The terms come before the first game; play starts once they are agreed.
+            if (ui != null) ui.OpenFirstStartPage(() => StartPlay(tutorial));
+            else StartPlay(tutorial);
             // A restored fever has its own music already.
             if (PazzleFever.Current is not { IsFever: true }) SoundRequests.Instance?.PlayBgm("MAIN");
             fadeManager.FadeIn(null, 0);
@@ -143,8 +147,9 @@ public class PazzleMain : Main
 
     public void StartPlay(bool tutorial)
     {
-        // The dark-mode notice of normal games joins here with the common overlay.
+        // The tutorial, once it exists, opens the normal game's notices itself.
         if (!tutorial && mode == GameMode.Ranking) RankingDataManager.Instance?.OpenFirstPlayRankingModePopup();
+        else if (!tutorial) CommonUI.Instance?.OpenDarkModeInfo(true);
         bool afterset = phase == Phase.PLAY && !tutorial;
         StartRoutine(SetupTouchEnable(afterset));
         CanBack = true;
@@ -222,6 +227,19 @@ public class PazzleMain : Main
             PazzleFever.Current?.FinishGame();
             yield break;
         }
+        var ui = CommonUI.Instance;
+        if (ui != null)
+        {
+            ui.SetHeaderActive(false);
+            yield return null;
+            // Two free frames in a row, so a window that closes and another that opens at once are both waited for.
+            int free = 0;
+            while (free < 2)
+            {
+                free = ui.IsAlive && ui.IsOpenGamePopup ? 0 : free + 1;
+                if (free < 2) yield return null;
+            }
+        }
         r.Play(continueCount);
         while (!r.IsFinish) yield return null;
     }
@@ -241,6 +259,14 @@ public class PazzleMain : Main
         SaveSuspended();
         SoundRequests.Instance?.PlaySe("BACK");
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    }
+
+    /// <summary>The overlay's home button leaves like back does: the game in progress is kept.</summary>
+    public override void SaveBeforeLeaving()
+    {
+        SaveSuspended();
+        GameModeController.Instance?.QuitGame();
+        phase = Phase.BACK;
     }
 
     public void MoveScene(string scene)
@@ -280,6 +306,8 @@ public class PazzleMain : Main
     }
 
     public void OnPlay() => manager?.OnPlay();
+
+    public void OnSettings() => CommonUI.Instance?.OpenSettingPage(RootHeaderColor, RootHeaderIconColor, null);
 
     public void ContinueGame()
     {

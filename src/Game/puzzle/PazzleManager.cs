@@ -307,7 +307,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     {
         while (lanes != null && lanes.IsBusyMerge) yield return null;
         OpenLevelUp(digit);
-        // The overlay's network notice joins here once the overlay exists.
+        CommonUI.Instance?.CheckNetworkUnstable(null);
         TrackAchievement(digit);
         while (IsLevelUpOpen) yield return null;
         UpdateBlockDigitMax(digit, false);
