@@ -18,6 +18,7 @@ public static class GameSetup
         GameMainScene.RegisterBlockTemplate();
         Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
         Engine.Templates.Register(DesignTheme.TemplatePath, o => o.AddComponent<DesignTheme>());
+        Engine.Templates.Register(UserGameData.TemplatePath, o => o.AddComponent<UserGameData>());
         Engine.Templates.Register(CommonEffectManager.TemplatePath, o =>
         {
             var p = new Engine.SceneObject("MissionClearParticle", o.Transform).AddComponent<Engine.Effects.ParticleSystem>(x => { x.PlayOnAwake = false; x.Looping = false; });

@@ -77,6 +77,7 @@ public class PazzleMain : Main
     {
         // The tutorial, adverts and mission button join here as they are built.
         bool tutorial = false;
+        if (!tutorial) UserGameData.Instance?.SetFirstStartGame();
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
         // A finished turn whose board could not be restored plays on from a fresh board.
@@ -334,6 +335,7 @@ public class PazzleMain : Main
     {
         phase = Phase.END;
         driver?.FinishGame();
+        UserGameData.Instance?.AddClearCount(true);
     }
 
     public void MoveMap()
