@@ -53,6 +53,7 @@ public static class CommonUIScene
         Picture(block, null, new Color(0, 0, 0, 0), raycast: true);
 
         canvas.AddComponent<DialogManager>(d => d.dialogRoot = dialogRoot.Transform);
+        ThemeDress.Dress(canvas, clearColour: false);
         return canvas.AddComponent<CommonUI>(u =>
         {
             u.header = header;

@@ -158,6 +158,7 @@ public static class GameMainScene
         PauseLayer(c, p);
         LevelUpWindow(c, p);
         Managers(p);
+        foreach (var root in scene.Roots.ToArray()) ThemeDress.Dress(root, ReferenceEquals(root, p.canvas));
     }
 
     static Transform RootCanvas(Parts p)
