@@ -167,3 +167,33 @@ public class DesignThemeTests
         Assert.Equal("Textures/" + lang + "/Title/logo" + suffix, r.GetPath(fever));
     }
 }
+
+public class DarkScreenTests
+{
+    static Color Colour(string name) => Scenes.FindObject(name)!.GetComponent<Engine.UI.Graphic>()!.Color;
+
+    [Fact]
+    public void The_dark_theme_recolours_the_puzzle_at_once_the_lanes_rest_on_it_and_a_relaunch_keeps_it()
+    {
+        var prefs = new MemoryPrefs();
+        Color lightScore;
+        using (var f = new GameMainFixture(prefs: prefs))
+        {
+            f.Host.RunFrames(3);
+            lightScore = Colour("ScoreText");
+            Assert.Equal(SceneUi.Ink, lightScore);
+            Settings.ApplyTheme(true);
+            Assert.Equal(ThemeDress.DarkText, Colour("ScoreText"));
+            Assert.Equal(Engine.CameraBackground.Active!.BackgroundColor, ThemeDress.DarkBackground);
+            f.Host.RunSeconds(1f);
+        }
+        using (var f = new GameMainFixture(prefs: prefs))
+        {
+            f.Host.RunFrames(3);
+            Assert.Equal(DesignTheme.Theme.DARK, DesignTheme.Current);
+            Assert.Equal(ThemeDress.DarkText, Colour("ScoreText"));
+            Settings.ApplyTheme(false);
+            Assert.Equal(lightScore, Colour("ScoreText"));
+        }
+    }
+}
