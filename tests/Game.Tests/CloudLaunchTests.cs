@@ -30,6 +30,7 @@ public class CloudLaunchTests
         Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
         Prefs.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, VersionConfig.Instance!.TermsUpdateVersion);
         Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
+        c.PlayedToday();
         Title!.OnTapStart();
         Assert.True(c.Until(() => Scenes.FindFirst<PazzleManager>() != null));
     }

@@ -78,14 +78,19 @@ public class PazzleMain : Main
         // The tutorial, adverts and mission button join here as they are built.
         bool tutorial = false;
         if (!tutorial) UserGameData.Instance?.SetFirstStartGame();
+        var overlay = CommonUI.Instance;
+        if (overlay != null) LoginBonusTemplates.AttachCountdown(overlay);
+        overlay?.RestoreFreeAdLimitView();
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
         // A finished turn whose board could not be restored plays on from a fresh board.
         CheckContinue();
         if (phase == Phase.RESULT) StartResult();
         if (controller != null) controller.TouchEnable = false;
+        MissionCup.Instance?.SetMissionButtonActive(true);
         if (fadeManager != null && fadeManager.IsAlive)
         {
+            MissionCup.Instance?.SetDailyMissionAction(OnOpenDailyMission, OnCloseDailyMission);
             var ui = CommonUI.Instance;
             ui?.SetHeaderActive(false);
             // The terms come before the first game; play starts once they are agreed.
@@ -176,11 +181,43 @@ public class PazzleMain : Main
         yield break;
     }
 
-    /// <summary>The login bonus checks run here once it exists; without it the action runs at once.</summary>
+    /// <summary>
+    /// The login bonus at game start, after a new game and on return: a reserved reward first,
+    /// then the day's check. True while its dialogs run; the action runs when they have closed.
+    /// </summary>
     public bool CheckLoginBonus(Action? action)
     {
-        action?.Invoke();
-        return false;
+        var logbo = LoginBonusManager.Current;
+        if (logbo == null)
+        {
+            action?.Invoke();
+            return false;
+        }
+        if (logbo.IsReservationLogboReward)
+        {
+            logbo.OpenLoginBonusDirectRewardPopup(null, () => CheckDay(logbo, action));
+            return true;
+        }
+        return CheckDay(logbo, action);
+    }
+
+    bool CheckDay(LoginBonusManager logbo, Action? action)
+    {
+        logbo.PreCheckLoginBonus();
+        if (!logbo.IsCalledPrecheck)
+        {
+            action?.Invoke();
+            return false;
+        }
+        // When nothing opens, the check has run the end action already.
+        if (!logbo.CheckLoginBonus(null, () =>
+            {
+                manager?.StartAdFree();
+                action?.Invoke();
+            }))
+            return false;
+        if (controller != null && !controller.IsPause) manager?.SetPauseTapActive(true);
+        return true;
     }
 
     public IEnumerator CheckLoginBonus(float delay, Action? action)
@@ -221,6 +258,7 @@ public class PazzleMain : Main
     {
         stageCleard = true;
         if (controller != null) controller.TouchEnable = false;
+        MissionCup.Instance?.HideMissionButton(true, false);
         var r = resultInterface;
         if (r == null)
         {
@@ -300,13 +338,45 @@ public class PazzleMain : Main
         CheckLoginBonus(null);
     }
 
+    /// <summary>The mission window opened over the game: its advert break, then the game waits (not counted as a pause).</summary>
+    void OnOpenDailyMission()
+    {
+        void Pause()
+        {
+            if (controller == null || controller.IsPause) return;
+            manager?.OnPauseForce(false);
+            pauseMission = true;
+        }
+        var ads = AdvertManager.Current;
+        if (ads == null) Pause();
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.OPEN_MISSION_INGAME.Name, null, Pause);
+    }
+
+    void OnCloseDailyMission()
+    {
+        void Resume()
+        {
+            if (!pauseMission) return;
+            pauseMission = false;
+            manager?.OnPlay();
+        }
+        var ads = AdvertManager.Current;
+        if (ads == null) Resume();
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.CLOSE_MISSION_INGAME.Name, null, Resume);
+    }
+
     public void OnPause()
     {
         if (resetWait) return;
+        MissionCup.Instance?.HideMissionButton(true, false);
         manager?.OnPause(true);
     }
 
-    public void OnPlay() => manager?.OnPlay();
+    public void OnPlay()
+    {
+        MissionCup.Instance?.HideMissionButton(false, false);
+        manager?.OnPlay();
+    }
 
     public void OnSettings() => CommonUI.Instance?.OpenSettingPage(RootHeaderColor, RootHeaderIconColor, null);
 
@@ -315,7 +385,8 @@ public class PazzleMain : Main
         manager?.Continue(() =>
         {
             continueCount++;
-            // The overlay's mission button joins this step once the overlay exists.
+            MissionManager.Instance?.CheckContinue();
+            MissionCup.Instance?.HideMissionButton(false, false);
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
                 Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
                 Sdk.EventParameter.Of("continue_no", (long)continueCount));
@@ -374,6 +445,7 @@ public class PazzleMain : Main
         stageCleard = false;
         resetWait = false;
         PazzleFever.Current?.Reset();
+        MissionCup.Instance?.HideMissionButton(false, false);
         driver?.Reset();
     }
 

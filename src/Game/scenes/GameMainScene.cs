@@ -158,6 +158,8 @@ public static class GameMainScene
         PauseLayer(c, p);
         LevelUpWindow(c, p);
         Managers(p);
+        MissionCupScene.Ensure();
+        LoginBonusTemplates.SceneObjects();
         foreach (var root in scene.Roots.ToArray()) ThemeDress.Dress(root, ReferenceEquals(root, p.canvas));
     }
 
