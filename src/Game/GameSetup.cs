@@ -18,6 +18,9 @@ public static class GameSetup
         PopupTemplate.Register();
         GameMainScene.RegisterBlockTemplate();
         Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
+        Engine.Templates.Register(DesignTheme.TemplatePath, o => o.AddComponent<DesignTheme>());
+        Engine.Templates.Register(UserGameData.TemplatePath, o => o.AddComponent<UserGameData>());
+        CommonUI.ChangeTheme = Settings.ApplyTheme;
         Engine.Templates.Register(CommonEffectManager.TemplatePath, o =>
         {
             var p = new Engine.SceneObject("MissionClearParticle", o.Transform).AddComponent<Engine.Effects.ParticleSystem>(x => { x.PlayOnAwake = false; x.Looping = false; });

@@ -85,6 +85,28 @@ public class BackStackTests
         return o.AddComponent<Page>();
     }
 
+    // Pages opened in turn with the seconds run after each; the pages left shown and the current one.
+    [Theory]
+    [InlineData("A:0.3 B:0.3", "B", "B")]
+    [InlineData("A:0.3 B:0.05", "AB", "B")]
+    [InlineData("A:0.3 B:0.05 C:0.3", "C", "C")]
+    [InlineData("A:0.3 B:0.05 C:0.05 D:0.05", "CD", "D")]
+    [InlineData("A:0.05 B:0.05 C:0.3", "C", "C")]
+    [InlineData("A:0.3 B:0.05 A:0.3", "A", "A")]
+    public void A_page_switch_cut_short_hides_the_page_it_was_replacing(string steps, string shown, string current)
+    {
+        using var f = new OverlayFixture();
+        var pc = f.Ui.pageController!;
+        var pages = "ABCD".ToDictionary(c => c, c => NewPage(f, c.ToString()));
+        foreach (var step in steps.Split(' '))
+        {
+            pc.OpenPage(pages[step[0]]);
+            f.Host.RunSeconds(float.Parse(step[2..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(shown, string.Concat(pages.Where(p => p.Value.Object.ActiveSelf).Select(p => p.Key)));
+        Assert.Same(pages[current[0]], pc.CurrentPage);
+    }
+
     [Fact]
     public void Two_sub_pages_go_back_one_at_a_time_and_the_last_runs_its_close_action()
     {

@@ -94,6 +94,7 @@ public sealed class UISystem : FrameSystem
     void BuildDrawList(ScreenInfo screen)
     {
         DrawList.Clear();
+        DrawList.ClearColor = CameraBackground.Active?.BackgroundColor ?? Color.Black;
         DrawList.ScreenSize = new Vector2(screen.Width, screen.Height);
         float h = screen.Height;
         bool clipOn = false;

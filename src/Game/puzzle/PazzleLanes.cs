@@ -56,6 +56,12 @@ public partial class PazzleLanes : SceneSingleton<PazzleLanes>
         lanes.Clear();
         for (int i = 0; i < laneImages.Length; i++) lanes.Add(new PazzleLaneData(laneImages[i], i));
         ChangeThemeColor();
+        DesignTheme.Instance?.AddChangeAction(OnThemeChanged);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!DesignTheme.InstanceDesstroy) DesignTheme.Instance?.RemoveChangeAction(OnThemeChanged);
     }
 
     bool Paused => controller != null && controller.IsAlive && controller.IsPause;
@@ -255,12 +261,15 @@ public partial class PazzleLanes : SceneSingleton<PazzleLanes>
     Image? LaneImage(int lx) =>
         lx >= 0 && lx < laneImages.Length && laneImages[lx] != null ? laneImages[lx].Object.GetComponent<Image>() : null;
 
-    /// <summary>The lane images' rest colour is what lane 0 shows now (the theme's colour).</summary>
+    /// <summary>The lanes' rest colour: the theme's colour of lane 0, else what lane 0 shows now.</summary>
     public void ChangeThemeColor()
     {
         var image = LaneImage(0);
-        if (image != null) blockColorDef = image.Color;
+        if (image == null) return;
+        blockColorDef = image.GetComponent<DesignThemeColor>() is { } themed ? themed.CurrentColor : image.Color;
     }
+
+    void OnThemeChanged(DesignTheme.Theme theme) => ChangeThemeColor();
 
     public void Reset()
     {

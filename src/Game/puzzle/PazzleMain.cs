@@ -78,6 +78,7 @@ public class PazzleMain : Main
         // The tutorial, adverts and mission button join here as they are built.
         bool tutorial = false;
         if (fadeManager != null && fadeManager.IsAlive) AdvertManager.Current?.LoadReward();
+        if (!tutorial) UserGameData.Instance?.SetFirstStartGame();
         var overlay = CommonUI.Instance;
         if (overlay != null) LoginBonusTemplates.AttachCountdown(overlay);
         overlay?.RestoreFreeAdLimitView();
@@ -450,6 +451,7 @@ public class PazzleMain : Main
     {
         phase = Phase.END;
         driver?.FinishGame();
+        UserGameData.Instance?.AddClearCount(true);
     }
 
     public void MoveMap()

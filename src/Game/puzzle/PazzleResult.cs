@@ -150,8 +150,7 @@ public partial class PazzleResult : Component, IPazzleResult
             Prefs.SetInt(FIRST_PLAY_KEY, 1);
             Prefs.Save();
         }
-        // The user data's first-suspended flag joins this test once it exists.
-        firstPlay = !had;
+        firstPlay = !had && UserGameData.Instance?.HasFirstSuspended() != true;
         return firstPlay;
     }
 

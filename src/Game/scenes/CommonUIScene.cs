@@ -53,6 +53,7 @@ public static class CommonUIScene
         Picture(block, null, new Color(0, 0, 0, 0), raycast: true);
 
         canvas.AddComponent<DialogManager>(d => d.dialogRoot = dialogRoot.Transform);
+        ThemeDress.Dress(canvas, clearColour: false);
         return canvas.AddComponent<CommonUI>(u =>
         {
             u.header = header;
@@ -158,9 +159,39 @@ public static class CommonUIScene
         var p = page.Transform;
         Card("Panel", p, 960, 920, 1300);
         Lang(Text("Title", p, 540, 400, 820, 100, "", 60, Ink), "SETTINGS_TITLE");
+        var settings = page.AddComponent<Settings>();
+        (string id, string text)[] rows = { ("VibItem", "SETTINGS_VIB"), ("BgmItem", "SETTINGS_BGM"), ("SeItem", "SETTINGS_SE"), ("DarkItem", "SETTINGS_DARK"), ("SkinItem", "SETTINGS_FRUIT") };
+        var toggles = new Toggle[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 580 + i * 160;
+            var row = Node(rows[i].id, p, 540, y, 820, 140);
+            Lang(Text("Label", row.Transform, 400, y, 520, 100, "", 44, Ink, align: TextAnchor.MiddleLeft, wrap: false), rows[i].text);
+            toggles[i] = SettingToggle(row.Transform, 800, y);
+            if (i == 0) settings.vibItem = row;
+        }
+        (settings.vib, settings.bgm, settings.se, settings.dm, settings.skin) = (toggles[0], toggles[1], toggles[2], toggles[3], toggles[4]);
         var contact = Button("ContactButton", p, 540, 1480, 640, 128, "UI/button_neutral", "", 44, () => CommonUI.Instance?.OnToMail(), Pink);
         Lang(contact.GetComponentInChildren<Text>(true)!, "CONTACT");
         return page.AddComponent<Page>();
+    }
+
+    /// <summary>A sliding switch: a rounded track and a white lever that travels its own width.</summary>
+    static Toggle SettingToggle(Transform parent, float x, float y)
+    {
+        const float w = 180, h = 90, knob = 76;
+        var track = Image("Toggle", parent, x, y, w, h, "UI/panel", sliced: true, raycast: true);
+        // The lever's rest is the left end; on, it moves right by its own width.
+        var rest = Node("LeverRest", track.Transform, x - knob / 2f, y, 0, 0);
+        var lever = Image("Lever", rest.Transform, x - knob / 2f, y, knob, knob, "UI/dot", Color.White);
+        var toggle = track.Object.AddComponent<Toggle>();
+        track.Object.AddComponent<ToggleButton>(b =>
+        {
+            b.lever = lever.RectTransform;
+            b.background = track;
+            b.toggle = toggle;
+        });
+        return toggle;
     }
 
     static SceneObject NetworkNotice(Transform c)

@@ -160,6 +160,7 @@ public static class GameMainScene
         Managers(p);
         MissionCupScene.Ensure();
         LoginBonusTemplates.SceneObjects();
+        foreach (var root in scene.Roots.ToArray()) ThemeDress.Dress(root, ReferenceEquals(root, p.canvas));
     }
 
     static Transform RootCanvas(Parts p)

@@ -101,6 +101,7 @@ public static class TitleScene
         });
         tapButton.OnClick.AddListener(main.OnTapStart);
         TitleDebugPanel.Build(c, debug);
+        foreach (var root in scene.Roots.ToArray()) ThemeDress.Dress(root, ReferenceEquals(root, canvas));
     }
 
     /// <summary>The text follows the language table: the development rows first, the delivered ones once they arrive.</summary>

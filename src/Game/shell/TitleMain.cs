@@ -58,7 +58,7 @@ public class TitleMain : Component
             fadeManager.SetColor(1, 1, 1, 1);
             fadeManager.FadeIn(null, 0);
         }
-        // The user data's first-launch flag joins here.
+        if (UserGameData.MakeLive() is { } user) user.isFirstLaunchApp = NeedFirstStartPage();
         if (ranking != null && NeedFirstStartPage()) ranking.SetNotToOpenReleasePopup();
         titleAnim?.GetComponent<AnimationEventCall>()?.SetCallback(FadeInCanvas);
         StartRoutine(LogoAnime());
@@ -187,7 +187,11 @@ public class TitleMain : Component
         var next = NextScene(mode, suspended, NeedFirstStartPage(), IsTermsUpdate(), TutorialNeedToPlay());
         if (next.scene == SceneManagerExt.SCENE_MODE_SELECT)
         {
-            // The once-only first-suspended and first-start flags of the user data are set here.
+            if (!TutorialNeedToPlay())
+            {
+                UserGameData.Instance?.SetFirstSuspended();
+                UserGameData.Instance?.SetFirstStartGame();
+            }
             if (!HasHomeScene())
             {
                 Debug.Log("ModeSelect はまだありません。GameMain を通常モードで始めます");
@@ -198,6 +202,7 @@ public class TitleMain : Component
             SceneManagerExt.LoadScene(SceneManagerExt.SCENE_MODE_SELECT, LoadMode.Single);
             return;
         }
+        if (suspended) UserGameData.Instance?.SetFirstSuspended();
         if (next.mode == GameMode.Ranking) gmc?.StartRankingGame();
         else gmc?.StartNormalGame();
         SceneManagerExt.LoadScene(SceneManagerExt.SCENE_GAME_MAIN, LoadMode.Single);

@@ -28,6 +28,7 @@ public class PageController : Component
     public Sequence? seq;
     public Color previousHeaderIconColor = Color.White;
     public Action? onClosedFirstStart;
+    Page? replacing;
     public CommonUI? commonUi;
 
     public Page? CurrentPage => currentPage is { IsAlive: true } ? currentPage : null;
@@ -67,7 +68,13 @@ public class PageController : Component
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", page.Object.Name));
         var previous = CurrentPage;
         currentPage = page;
-        if (seq is { IsActive: true }) seq.Kill();
+        if (seq is { IsActive: true })
+        {
+            seq.Kill();
+            // A switch cut short would leave the page it was replacing drawn and taking touches.
+            if (replacing is { IsAlive: true } r && !ReferenceEquals(r, page) && !ReferenceEquals(r, previous)) r.Object.SetActive(false);
+        }
+        replacing = null;
         if (previous != null && previous.Object.ActiveInHierarchy && !ReferenceEquals(previous, page))
         {
             previous.Disable();
@@ -75,6 +82,7 @@ public class PageController : Component
             s.Append(page.Open(pageSwitchingDuration, true));
             s.Append(previous.Close(0f, false));
             seq = s;
+            replacing = previous;
         }
         else seq = page.Open(pageSwitchingDuration, true);
         return previous;
