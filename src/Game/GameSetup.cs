@@ -21,6 +21,7 @@ public static class GameSetup
             var p = new Engine.SceneObject("MissionClearParticle", o.Transform).AddComponent<Engine.Effects.ParticleSystem>(x => { x.PlayOnAwake = false; x.Looping = false; });
             o.AddComponent<CommonEffectManager>(m => m.missionClearParticle = p);
         });
+        InAppMessageManager.RegisterTemplate();
         GameMainScene.Register();
         DevTools.Register();
     }
@@ -34,6 +35,9 @@ public static class GameSetup
     {
         SystemParamater.Holder();
         _ = CommonEffectManager.Instance;
+        AssetBundleManager.InAppMessageSetData = set => InAppMessageManager.GetInstance()?.SetMessageData(set);
+        AssetBundleManager.InAppButtonSetData = set => InAppMessageManager.GetInstance()?.SetButtonData(set);
+        AssetBundleManager.InAppMessageInit = () => InAppMessageManager.GetInstance()?.Init();
     }
 
     /// <summary>
