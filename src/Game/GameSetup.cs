@@ -38,6 +38,8 @@ public static class GameSetup
         AssetBundleManager.InAppMessageSetData = set => InAppMessageManager.GetInstance()?.SetMessageData(set);
         AssetBundleManager.InAppButtonSetData = set => InAppMessageManager.GetInstance()?.SetButtonData(set);
         AssetBundleManager.InAppMessageInit = () => InAppMessageManager.GetInstance()?.Init();
+        // A banner shows when a scene carries one (or its template is registered); the box needs the overlay.
+        InAppMessageManager.ShowBanner = (title, text, hidden) => NotificationBanner.Instance?.Show(title, text, hidden) ?? false;
     }
 
     /// <summary>
