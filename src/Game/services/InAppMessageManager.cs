@@ -120,6 +120,13 @@ public class InAppMessageManager : Singleton<InAppMessageManager>
         return layout;
     }
 
+    /// <summary>The result screens' check: shows the message for the end of a result, if any.</summary>
+    public static bool ShowResultMessage()
+    {
+        var m = GetInstance();
+        return m is { isInitialized: true } && m.CheckInAppMessage(InAppDisplayLocation.PuzzleResult, true) != null;
+    }
+
     public bool DisplayMessage(InAppMessageLayout layout, Action? callback)
     {
         if (!isInitialized) { Debug.LogError(NotInitialized); return false; }
