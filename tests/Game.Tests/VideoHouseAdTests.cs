@@ -12,6 +12,8 @@ public class VideoHouseAdTests
 
     static VideoHouseAdManager Manager(HeadlessHost host, params VideoHouseAdData[] authored)
     {
+        // Another test's remote list must not join this one's.
+        VideoHouseAdRemoteConfigItemList.RestoreBuiltIn();
         var m = new SceneObject("VideoHouseAdManager").AddComponent<VideoHouseAdManager>(x => x.RemoteReady = true);
         m.SetDataList(authored.ToList());
         return m;
