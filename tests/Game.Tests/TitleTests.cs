@@ -62,6 +62,7 @@ public class TitleTests
         var title = Title;
         Assert.StartsWith("v", title.versionText!.Content);
         Assert.False(title.loadingRoot!.ActiveSelf);
+        c.PlayedToday();
         host.Tap(host.FromTopLeft(540, 1300));
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.Active.Name == GameMainScene.SceneName, 120));
@@ -143,9 +144,13 @@ public class TitleToResultTests
         var host = c.LaunchApp();
         Rng.Seed(3);
         Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
+        c.PlayedToday();
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleMain>() != null, 120));
         var main = Scenes.FindFirst<PazzleMain>()!;
+        // A fresh install agrees to the terms first, then picks its look.
+        OverlayFlow.AgreeTerms(host);
+        OverlayFlow.CloseDarkModeIntro(host);
         var manager = Scenes.FindFirst<PazzleManager>()!;
         var board = Scenes.FindFirst<PazzleLanes>()!;
         var controller = Scenes.FindFirst<PazzleController>()!;

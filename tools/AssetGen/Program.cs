@@ -58,6 +58,7 @@ public static class Program
             out_.Put("Blocks/plain", Tiles.Plain()),
         };
         Extra.Build(out_, misc);
+        Missions.Build(out_, misc, res);
 
         out_.WriteIndex();
         Console.WriteLine($"sprites: {out_.Count} in {sw.ElapsedMilliseconds} ms");
@@ -90,6 +91,7 @@ public static class Program
 /// <summary>Writes sprites and keeps the manifest.</summary>
 public sealed class Output(string dir)
 {
+    public string Dir => dir;
     readonly List<(string name, int w, int h, int[]? border)> items = new();
     public int Count => items.Count;
 

@@ -59,6 +59,8 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     public Action? createReplace;
     public int[]? reserveBlocks;
     public int reserveBlockNum;
+    /// <summary>The last drop's chain went to the missions; a continue's idle frame must not send it again.</summary>
+    public bool chainReported;
 
     protected override void OnCreate()
     {
@@ -70,6 +72,11 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         config?.Reset();
         blockLengthX = blockLanes.Length;
         StartAdFree();
+    }
+
+    protected override void OnDestroy()
+    {
+        LoginBonusManager.Current?.ClearCloseLogboRewardCallback();
     }
 
     bool Paused => controller != null && controller.IsAlive && controller.IsPause;
@@ -124,7 +131,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
             CheckDigitMax();
             return;
         }
-        // The daily missions hear of the chain and of ExistBlocks() here once they exist.
+        ReportMissions();
         if (createReplace != null)
         {
             createReplace();
@@ -132,6 +139,19 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         }
         blockCreate = CreateBlock();
         if (!blockCreate) finishFlag = true;
+    }
+
+    /// <summary>The board at rest before a spawn: the last drop's chain (once) and the blocks on the board.</summary>
+    public void ReportMissions()
+    {
+        var missions = MissionManager.Instance;
+        if (missions == null || lanes == null) return;
+        if (!chainReported)
+        {
+            chainReported = true;
+            missions.CheckChain(lanes.chainCount);
+        }
+        missions.CheckExistBlocks(ExistBlocks());
     }
 
     // ---- spawning ----
@@ -148,7 +168,11 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         if (CheckFinish(digit)) return false;
         var block = NewBlock(px, py, digit, moveSet);
         if (block == null) return false;
-        if (moveSet) lanes?.SetMoveBlock(block);
+        if (moveSet)
+        {
+            lanes?.SetMoveBlock(block);
+            chainReported = false;
+        }
         else lanes?.EntryBlock(block, px);
         blockIndex++;
         if (!tutorialFlag) item?.UpdateButtonState();
@@ -228,6 +252,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         else
         {
             UpdateBlockDigitMax(blockDigitMaxDef, true);
+            MissionManager.Instance?.CheckGamePlay();
         }
         LotBlock();
         blockCreate = true;
@@ -307,7 +332,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     {
         while (lanes != null && lanes.IsBusyMerge) yield return null;
         OpenLevelUp(digit);
-        // The overlay's network notice joins here once the overlay exists.
+        CommonUI.Instance?.CheckNetworkUnstable(null);
         TrackAchievement(digit);
         while (IsLevelUpOpen) yield return null;
         UpdateBlockDigitMax(digit, false);
@@ -371,7 +396,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         bool show = (d == 7 && FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.AD_SHOW_ACHIEVE_256))
             || (d == 8 && FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.AD_SHOW_ACHIEVE_512))
             || d >= 9;
-        if (show) ads.ShowInterstitialAd(AdInterstitialPlacement.LEVEL_UP.Name, null, CloseLevelUp);
+        if (show) AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.LEVEL_UP.Name, null, CloseLevelUp);
         else CloseLevelUp();
     }
 
@@ -477,13 +502,19 @@ public class PazzleManager : SceneSingleton<PazzleManager>
 
     // ---- advert-free ----
 
-    /// <summary>The login bonus's advert-free period is read here once it exists.</summary>
-    public void StartAdFree() { }
+    public void StartAdFree()
+    {
+        var logbo = LoginBonusManager.Current;
+        if (logbo == null || !logbo.IsActivatingLogboReward) return;
+        logbo.SetCloseLogboRewardCallback(UpdateAdFree);
+        UpdateAdFree();
+    }
 
+    /// <summary>The advert-free state changed: the items' badges and the result's continue follow it.</summary>
     public void UpdateAdFree()
     {
-        // Without the login bonus there is no advert-free period.
-        item?.SetAdFree(false);
+        var logbo = LoginBonusManager.Current;
+        item?.SetAdFree(logbo != null && logbo.IsActivatingLogboReward);
         resultInterface?.UpdateAdFree();
     }
 

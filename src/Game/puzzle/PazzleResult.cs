@@ -90,8 +90,7 @@ public partial class PazzleResult : Component, IPazzleResult
     public int LifeCount => lifeImages.Length;
 
     static IAdvertManager? Ads => AdvertManager.Current;
-    // The login bonus's advert-free period is read here once it exists.
-    static bool AdFree => false;
+    static bool AdFree => LoginBonusManager.IsAdFreeNow;
 
     protected override void OnCreate()
     {
@@ -362,14 +361,14 @@ public partial class PazzleResult : Component, IPazzleResult
             return;
         }
         // A cancelled or failed advert must leave the button usable: the wait ends in both.
-        waitLifeLost = ads.ShowReward(
+        waitLifeLost = AdvertManager.ShowReward(
             () => StartRoutine(LostLife()),
             () => waitLifeLost = false,
             () => { waitLifeLost = false; OpenRewardFailure(); });
     }
 
-    /// <summary>The shared advert-failure message; the puzzle dialog shows it once it exists.</summary>
-    void OpenRewardFailure() => Debug.LogWarning("動画広告を再生できませんでした");
+    /// <summary>The shared advert-failure message of the puzzle's dialog host.</summary>
+    void OpenRewardFailure() => PazzleDialog.Instance?.OpenRewardFailure(null);
 
     IEnumerator LostLife()
     {
@@ -530,7 +529,7 @@ public partial class PazzleResult : Component, IPazzleResult
         else
         {
             if (messageShown) ads.PretendToShowNextInterstitial();
-            ads.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
+            AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
         }
         startScore = stageInfo?.GetCumulativeScore() ?? 0;
     }

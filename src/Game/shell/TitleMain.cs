@@ -228,7 +228,14 @@ public class TitleMain : Component
         if (!moveScene) return;
         AssetBundleManager.Instance?.ClearCache(true);
         moveScene = false;
-        // The CACHE_CLEAR pop-up asks before the wait repeats once pop-ups exist; until then it repeats at once.
+        var layout = PopupLayout.CACHE_CLEAR;
+        layout.buttons![0].buttonData = new PopupButtonData(() =>
+        {
+            SetActives(false);
+            StartRoutine(WaitLoadAssetBundle());
+        }, true, true);
+        var ui = CommonUI.Instance;
+        if (ui != null) { ui.OpenPopup(layout); return; }
         SetActives(false);
         StartRoutine(WaitLoadAssetBundle());
     }
