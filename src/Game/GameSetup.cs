@@ -26,6 +26,7 @@ public static class GameSetup
             var p = new Engine.SceneObject("MissionClearParticle", o.Transform).AddComponent<Engine.Effects.ParticleSystem>(x => { x.PlayOnAwake = false; x.Looping = false; });
             o.AddComponent<CommonEffectManager>(m => m.missionClearParticle = p);
         });
+        InAppMessageManager.RegisterTemplate();
         GameMainScene.Register();
         LoginBonusTemplates.Register();
         DevTools.Register();
@@ -40,6 +41,11 @@ public static class GameSetup
     {
         SystemParamater.Holder();
         _ = CommonEffectManager.Instance;
+        AssetBundleManager.InAppMessageSetData = set => InAppMessageManager.GetInstance()?.SetMessageData(set);
+        AssetBundleManager.InAppButtonSetData = set => InAppMessageManager.GetInstance()?.SetButtonData(set);
+        AssetBundleManager.InAppMessageInit = () => InAppMessageManager.GetInstance()?.Init();
+        // A banner shows when a scene carries one (or its template is registered); the box needs the overlay.
+        InAppMessageManager.ShowBanner = (title, text, hidden) => NotificationBanner.Instance?.Show(title, text, hidden) ?? false;
     }
 
     /// <summary>

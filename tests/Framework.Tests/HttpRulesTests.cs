@@ -176,6 +176,34 @@ public class WebRequestTests
         Assert.True(stalled.IsNetworkError);
     }
 
+    [Fact]
+    public async Task An_error_answer_to_a_download_keeps_no_file_and_leaves_an_earlier_one_as_it_was()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var host = new Engine.HeadlessHost();
+        var dir = Path.Combine(server.Root, "..", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var fresh = Path.Combine(dir, "missing.bin");
+            using var missing = WebRequest.Get(server.BaseUrl + "/no/such.bin");
+            missing.DownloadPath = fresh;
+            Assert.True(host.PumpUntil(() => missing.Send().IsDone, 5));
+            Assert.Equal(404, missing.ResponseCode);
+            Assert.False(File.Exists(fresh));
+
+            var kept = Path.Combine(dir, "kept.bin");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(kept, "old");
+            using var again = WebRequest.Get(server.BaseUrl + "/no/such.bin");
+            again.DownloadPath = kept;
+            Assert.True(host.PumpUntil(() => again.Send().IsDone, 5));
+            Assert.True(again.IsHttpError);
+            Assert.Equal("old", File.ReadAllText(kept));
+            Assert.Single(Directory.GetFiles(dir));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

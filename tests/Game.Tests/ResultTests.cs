@@ -39,7 +39,8 @@ public class ResultTests
         public bool IsRewardReady() => Ready;
         public bool ShowReward(Action s, Action c, Action f) { Success = s; Cancel = c; Failure = f; return Accept; }
         public void ShowInterstitialAd(string placement, Action? started, Action? finished) { Interstitials++; finished?.Invoke(); }
-        public void PretendToShowNextInterstitial() { }
+        public int Pretends;
+        public void PretendToShowNextInterstitial() => Pretends++;
         public void EnableBanner(bool enable) { }
     }
 
@@ -106,6 +107,29 @@ public class ResultTests
         Assert.True(g.Host.RunUntil(() => !g.Result.IsPlay, 300));
         // The continue counts once the rows' removal has played.
         Assert.True(g.Host.RunUntil(() => g.Main.ContinueCount == 1, 300));
+    }
+
+    [Theory]
+    [InlineData("res", 1)]
+    [InlineData("", 0)]
+    public void A_result_message_shows_at_the_end_of_a_result_and_stands_in_for_the_next_interstitial(string remote, int pretends)
+    {
+        var ads = new FakeAds();
+        using var f = NewWithTipSeen(Finished(500, 3), ads);
+        var shown = new List<string>();
+        MsgOpenTimeSelector.RemoteText = _ => remote;
+        InAppMessageManager.ShowBanner = (t, m, hidden) => { shown.Add(t); return true; };
+        var manager = InAppMessageManager.GetInstance()!;
+        manager.SetMessageData(new InAppMessageNewDataSet { DataList = { new("res", "PuzzleResult", "Banner", "0.0.0", 1, 0, "", "", "") } });
+        manager.SetButtonData(new InAppButtonDataSet());
+        manager.Init();
+        Assert.True(f.Host.RunUntil(() => manager.isInitialized, 10));
+        Assert.True(f.Host.RunUntil(() => f.Result.resultButton!.Transform.LocalScale.X > 0.99f, 900));
+        Tap(f, 540, 1260);
+        Assert.True(f.Host.RunUntil(() => f.Result.IsFinish, 1500));
+        Assert.Equal(pretends, ads.Pretends);
+        Assert.Equal(pretends, shown.Count);
+        Assert.Equal(1, ads.Interstitials);
     }
 
     static SavedGameFixture NewWithTipSeen(string saved, IAdvertManager? ads)

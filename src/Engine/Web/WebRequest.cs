@@ -139,7 +139,8 @@ public sealed class WebRequest : IWebRequest
             code = (long)resp.StatusCode;
             Collect(resp.Headers, headers);
             Collect(resp.Content.Headers, headers);
-            if (DownloadPath != null) await DownloadToFileAsync(resp, token).ConfigureAwait(false);
+            // Only a success answer becomes the file; an error page stays in Data and leaves any old file as it was.
+            if (DownloadPath != null && code >= 200 && code < 300) await DownloadToFileAsync(resp, token).ConfigureAwait(false);
             else body = await resp.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)

@@ -13,6 +13,13 @@ public class BundleDataManager : Component
     static readonly ManagerSlot<BundleDataManager> instance = new();
 
     public MissionDailyData? missionDailyData;
+    public List<NewsData> newsData = new();
+    public List<NewsData> masterNews = new();
+    /// <summary>The day (yyyyMMdd) the news list was last built; 0 for never.</summary>
+    public int lastDateNum;
+    /// <summary>Development settings of the template; nothing reads them.</summary>
+    public NewsDataSet? debugNewsDatas;
+    public MissionDailyData? debugMissionDailyData;
 
     /// <summary>The mission manager's day update (installed by the mission manager).</summary>
     public static Action? UpdateDailyDay { get => updateDailyDay.Value; set => updateDailyDay.Value = value; }
@@ -33,6 +40,7 @@ public class BundleDataManager : Component
     }
 
     public MissionDailyData? MissionDailyData => missionDailyData;
+    public List<NewsData> NewsData => newsData;
 
     protected override void OnCreate()
     {
@@ -43,10 +51,32 @@ public class BundleDataManager : Component
 
     public static int GetValuePrefs(string key) => Prefs.HasKey(key) ? Prefs.GetInt(key) : 0;
 
+    public void Init()
+    {
+        lastDateNum = 0;
+        Clear();
+        Create();
+    }
+
     public void Clear()
     {
+        newsData.Clear();
         missionDailyData = null;
     }
+
+    /// <summary>Builds the list of news due today, once per day, in master order.</summary>
+    public void Create()
+    {
+        var today = TimeManager.Today;
+        int num = today.Year * 10000 + today.Month * 100 + today.Day;
+        if (lastDateNum > 0 && lastDateNum == num) return;
+        foreach (var n in masterNews)
+            if (n != null && n.IsDisplay()) newsData.Add(n);
+        lastDateNum = num;
+        Prefs.Save();
+    }
+
+    public void SetMasterNewsData(List<NewsData> list) => masterNews = list ?? new List<NewsData>();
 
     /// <summary>Takes the first set of the data set; an empty data set leaves the current record.</summary>
     public void SetMissionDaily(MissionDailyDataSet set)

@@ -65,6 +65,9 @@ public class InAppMessageNewData
     public InAppDisplayType DisplayType => EnumUtil.GetEnum<InAppDisplayType>(displayType);
 
     public string[]? ButtonIds => string.IsNullOrEmpty(buttonIds) ? null : buttonIds.Split('@');
+
+    public string? TitleText => LanguageText.Instance?.GetStr(titleTextId);
+    public string? MainText => LanguageText.Instance?.GetStr(mainTextId);
 }
 
 /// <summary>The in-app message buttons as delivered in the bundle asset "InAppButtonDataSet".</summary>
@@ -98,6 +101,7 @@ public class InAppButtonData
     public string EventLog => eventLog;
     public string JumpUrl => jumpUrl;
     public string TextId => textId;
+    public string? ButtonText => LanguageText.Instance?.GetStr(textId);
     public InAppButtonDesignType DesignType => EnumUtil.GetEnum<InAppButtonDesignType>(designType);
     public InAppButtonBehaviorType BehaviorType => EnumUtil.GetEnum<InAppButtonBehaviorType>(behaviorType);
 }

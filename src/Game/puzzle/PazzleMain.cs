@@ -187,9 +187,13 @@ public class PazzleMain : Main
 
     IEnumerator WaitInAppMessage(Action action)
     {
-        // In-app messages are asked for here once they exist.
-        CheckLoginBonus(action);
-        yield break;
+        var manager = InAppMessageManager.GetInstance();
+        var layout = manager is { isInitialized: true } ? manager.CheckInAppMessage(InAppDisplayLocation.BootPuzzle, false) : null;
+        if (layout == null) { CheckLoginBonus(action); yield break; }
+        // A banner runs the callback at once and may still be refused; the login bonus follows once either way.
+        bool next = false;
+        void Next() { if (next) return; next = true; CheckLoginBonus(action); }
+        if (!manager!.DisplayMessage(layout, Next)) Next();
     }
 
     /// <summary>

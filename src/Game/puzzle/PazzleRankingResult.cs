@@ -126,10 +126,15 @@ public class PazzleRankingResult : Component, IPazzleResult
         yield return Wait.Seconds(buttonAnimWait);
         yield return Wait.Seconds(endWait);
 
-        // The in-app message check for "PuzzleResult" joins here with the message manager.
+        // A message shown here stands in for the next interstitial.
+        bool messageShown = InAppMessageManager.ShowResultMessage();
         var ads = Ads;
         if (ads == null) finish = true;
-        else ads.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
+        else
+        {
+            if (messageShown) ads.PretendToShowNextInterstitial();
+            ads.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
+        }
     }
 
     public void OnNewGame()

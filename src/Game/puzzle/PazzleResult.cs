@@ -521,10 +521,15 @@ public partial class PazzleResult : Component, IPazzleResult
         if (!mapOpen) PlaySe("RESULT_FINISH");
         yield return Wait.Seconds(buttonAnimWait + endWait);
 
-        // The in-app message check for "PuzzleResult" joins here once messages exist.
+        // A message shown here stands in for the next interstitial.
+        bool messageShown = InAppMessageManager.ShowResultMessage();
         var ads = Ads;
         if (ads == null) finish = true;
-        else AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
+        else
+        {
+            if (messageShown) ads.PretendToShowNextInterstitial();
+            AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
+        }
         startScore = stageInfo?.GetCumulativeScore() ?? 0;
     }
 

@@ -20,7 +20,7 @@ public static class SceneManagerExt
     public static void LoadScene(string scene, LoadMode mode = LoadMode.Single)
     {
         scene = Available(scene);
-        CheckBoot(scene);
+        if (CheckBoot(scene)) InAppMessageManager.GetInstance()?.SetBootEnd();
         if (scene == ActiveName) return;
         prevScene = ActiveName;
         Runtime.Current.Scenes.Load(scene, mode);
@@ -47,7 +47,7 @@ public static class SceneManagerExt
 
     /// <summary>
     /// Whether this move ends the start-up phase: the first move out of the title does not, the
-    /// next move between two other scenes does. The in-app message manager hears of it once it exists.
+    /// next move between two other scenes does.
     /// </summary>
     public static bool CheckBoot(string nextScene)
     {

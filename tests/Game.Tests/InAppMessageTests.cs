@@ -1,0 +1,188 @@
+using Engine;
+using Marvok;
+
+namespace Game.Tests;
+
+public class InAppMessageTests
+{
+    static InAppMessageNewData Msg(string id, string location = "BootHome", string type = "Popup", int count = 1, int order = 0,
+        string version = "1.0.0", string buttons = "ok") =>
+        new(id, location, type, version, count, order, "t_" + id, "m_" + id, buttons);
+
+    static InAppButtonDataSet Buttons() => new()
+    {
+        DataList = { new InAppButtonData("ok", "ok_log", "t_ok", "Yes", "Close", ""), new InAppButtonData("no", "no_log", "t_no", "No", "DontDisplayAgain", "") },
+    };
+
+    [Theory]
+    // hours after the previous check -> whether it may show; each true is then counted as a display
+    [InlineData(2, new[] { 0, 1, 22, 1, 100, 48 }, new[] { true, false, false, true, false, false })]
+    [InlineData(0, new[] { 0, 25 }, new[] { false, false })]
+    [InlineData(-1, new[] { 0, 23, 1, 24, 24 }, new[] { true, false, true, true, true })]
+    public void A_message_shows_once_per_24_hours_until_its_count_is_used(int count, int[] hours, bool[] expected)
+    {
+        using var host = new HeadlessHost();
+        host.Clock.Set(new DateTime(2026, 5, 1, 12, 0, 0));
+        var user = new UserInAppMessageData(Msg("m", count: count));
+        for (int i = 0; i < hours.Length; i++)
+        {
+            host.Clock.Advance(TimeSpan.FromHours(hours[i]));
+            Assert.True(expected[i] == user.CanDisplay(), "check " + i);
+            if (expected[i]) user.Display();
+        }
+        // The state is kept under the id: a new reader sees the same count.
+        Assert.Equal(user.leftDisplayCount, new UserInAppMessageData(Msg("m", count: count)).leftDisplayCount);
+    }
+
+    [Fact]
+    public void Clearing_restores_the_authored_count_and_shows_at_once_and_unreadable_counts_have_no_limit()
+    {
+        using var host = new HeadlessHost();
+        var user = new UserInAppMessageData(Msg("m", count: 1));
+        user.Display();
+        Assert.False(user.CanDisplay());
+        user.DataClear();
+        Assert.Equal(1, user.leftDisplayCount);
+        Assert.True(user.CanDisplay());
+        Assert.False(Prefs.HasKey("InAppMessage_DisplayCount@m"));
+
+        Prefs.SetString("InAppMessage_DisplayCount@x", "many");
+        Prefs.SetString("InAppMessage_LastDisplayTime@x", "not ticks");
+        var odd = new UserInAppMessageData(Msg("x", count: 1));
+        Assert.Equal(-1, odd.leftDisplayCount);
+        Assert.True(odd.CanDisplay());
+    }
+
+    [Theory]
+    [InlineData("BootHome@PuzzleResult", new[] { InAppDisplayLocation.BootHome, InAppDisplayLocation.PuzzleResult })]
+    [InlineData("BootHome@", new[] { InAppDisplayLocation.BootHome, InAppDisplayLocation.BootHome })]
+    [InlineData("1", new[] { InAppDisplayLocation.BootPuzzle })]
+    public void Locations_split_at_every_at_sign(string text, InAppDisplayLocation[] expected)
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(expected, Msg("m", location: text).DisplayLocation);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("m1,m2", new[] { "m1", "m2" })]
+    [InlineData("m1, m2", new[] { "m1", " m2" })]
+    [InlineData("m1,,m2", new[] { "m1", "", "m2" })]
+    public void The_remote_id_list_splits_at_commas_without_trimming(string text, string[]? expected) =>
+        Assert.Equal(expected?.ToList(), MsgOpenTimeSelector.ExchangeIdList(text));
+
+    sealed class Run : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        public string Remote = "";
+        public readonly InAppMessageManager Manager;
+        public readonly List<string> Shown = new();
+        public bool RefuseBanner;
+
+        public Run(params InAppMessageNewData[] messages)
+        {
+            Host.App.Version = "1.2.0";
+            MsgOpenTimeSelector.RemoteText = key => key == "inapp_open_id_list" ? Remote : null;
+            InAppMessageManager.OpenPopup = (layout, closed) => { Shown.Add("box:" + layout.Id); return true; };
+            InAppMessageManager.ShowBanner = (t, m, hidden) => { if (RefuseBanner) return false; Shown.Add("banner:" + t); return true; };
+            Manager = new SceneObject("InAppMessageManager").AddComponent<InAppMessageManager>();
+            Manager.SetMessageData(new InAppMessageNewDataSet { DataList = messages.ToList() });
+            Manager.SetButtonData(Buttons());
+        }
+
+        public void Init(string remote)
+        {
+            Remote = remote;
+            Manager.isInitialized = false;
+            Manager.Init();
+            Assert.True(Host.RunUntil(() => Manager.isInitialized, 10));
+        }
+
+        public string? Check(InAppDisplayLocation at) => Manager.CheckInAppMessage(at, false)?.Id;
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    // remote list, location -> chosen id
+    [InlineData("m2,m1", InAppDisplayLocation.BootHome, "m1")]          // equal orders: data order, not remote order
+    [InlineData("m2, m1", InAppDisplayLocation.BootHome, "m2")]         // " m1" names nothing
+    [InlineData("m1,m2,late", InAppDisplayLocation.PuzzleResult, "late")] // "res" is not listed
+    [InlineData("m1,m2,res,late", InAppDisplayLocation.PuzzleResult, "res")] // lowest order wins
+    [InlineData("m1,newer", InAppDisplayLocation.BootPuzzle, null)]     // a later app version is needed
+    [InlineData("", InAppDisplayLocation.BootHome, null)]
+    public void The_message_for_a_place_is_the_open_displayable_one_of_lowest_order(string remote, InAppDisplayLocation at, string? expected)
+    {
+        using var run = new Run(Msg("m1", order: 5), Msg("m2", order: 5), Msg("late", "PuzzleResult", order: 9), Msg("res", "PuzzleResult", order: 1),
+            Msg("newer", "BootPuzzle", version: "1.3.0"));
+        run.Init(remote);
+        Assert.Equal(expected, run.Check(at));
+    }
+
+    [Fact]
+    public void Launch_messages_end_with_the_launch_phase_and_a_result_message_still_shows()
+    {
+        using var run = new Run(Msg("home"), Msg("res", "PuzzleResult", count: -1));
+        run.Init("home,res");
+        Assert.Equal("home", run.Check(InAppDisplayLocation.BootHome));
+        run.Manager.SetBootEnd();
+        Assert.Null(run.Check(InAppDisplayLocation.BootHome));
+        Assert.Equal("res", run.Check(InAppDisplayLocation.PuzzleResult));
+    }
+
+    [Fact]
+    public void A_shown_box_is_counted_when_it_opens_and_not_offered_again()
+    {
+        using var run = new Run(Msg("m", count: 1));
+        run.Init("m");
+        Assert.Equal("m", run.Manager.CheckInAppMessage(InAppDisplayLocation.BootHome, true)?.Id);
+        Assert.Equal(new[] { "box:m" }, run.Shown);
+        Assert.Equal("0", Prefs.GetString("InAppMessage_DisplayCount@m"));
+        Assert.True(run.Manager.IsPopupDisplaying);
+        Assert.Null(run.Check(InAppDisplayLocation.BootHome));
+    }
+
+    [Fact]
+    public void A_refused_banner_is_not_counted_but_the_caller_goes_on()
+    {
+        using var run = new Run(Msg("b", type: "Banner", count: 1, buttons: ""));
+        run.Init("b");
+        run.RefuseBanner = true;
+        bool called = false;
+        Assert.False(run.Manager.DisplayMessage(run.Manager.GetLayout("b")!, () => called = true));
+        Assert.True(called);
+        Assert.Equal("b", run.Check(InAppDisplayLocation.BootHome));
+        run.RefuseBanner = false;
+        Assert.True(run.Manager.DisplayMessage(run.Manager.GetLayout("b")!, null));
+        Assert.True(run.Manager.IsBannerDisplaying);
+        Assert.Null(run.Check(InAppDisplayLocation.BootHome));
+    }
+
+    [Fact]
+    public void An_id_opened_after_initialisation_is_skipped_and_a_second_init_rebuilds_the_lists()
+    {
+        using var run = new Run(Msg("old", order: 5), Msg("live", order: 1));
+        run.Init("old");
+        run.Remote = "old,live";
+        Assert.Equal("old", run.Check(InAppDisplayLocation.BootHome));
+        run.Init("old,live");
+        Assert.Equal(new[] { "old", "live" }, run.Manager.Layouts.Select(l => l.Id));
+        Assert.Equal("live", run.Check(InAppDisplayLocation.BootHome));
+    }
+
+    [Fact]
+    public void The_first_move_between_two_scenes_after_the_title_ends_the_launch_phase()
+    {
+        using var host = new HeadlessHost();
+        InAppMessageManager.RegisterTemplate();
+        foreach (var name in new[] { "Title", "A", "B" }) host.Runtime.Scenes.Register(name, _ => { });
+        host.LoadScene("Title");
+        var manager = InAppMessageManager.GetInstance()!;
+        SceneManagerExt.LoadScene("A");
+        Assert.True(manager.isBoot);
+        SceneManagerExt.LoadScene("A");
+        Assert.True(manager.isBoot);
+        SceneManagerExt.LoadScene("B");
+        Assert.False(manager.isBoot);
+    }
+}
