@@ -16,6 +16,16 @@ public sealed class ContentFiles
 
     public string Root => root;
 
+    /// <summary>Answers 405 (with the methods allowed) to anything but GET and HEAD; true when it did.</summary>
+    public static bool RefuseUnlessRead(HttpContext ctx)
+    {
+        var method = ctx.Request.Method;
+        if (HttpMethods.IsGet(method) || HttpMethods.IsHead(method)) return false;
+        ctx.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+        ctx.Response.Headers.Allow = "GET, HEAD";
+        return true;
+    }
+
     /// <summary>A name that is safe as one path segment: no separator, dot segment, hidden name or control character.</summary>
     public static bool IsPlainSegment(string s) =>
         s.Length > 0 && s[0] != '.' && s.IndexOfAny(new[] { '/', '\\', ':' }) < 0 && !s.Any(char.IsControl);
@@ -75,13 +85,7 @@ public sealed class ContentFiles
 
     public async Task Handle(HttpContext ctx)
     {
-        var method = ctx.Request.Method;
-        if (!HttpMethods.IsGet(method) && !HttpMethods.IsHead(method))
-        {
-            ctx.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
-            ctx.Response.Headers.Allow = "GET, HEAD";
-            return;
-        }
+        if (ContentFiles.RefuseUnlessRead(ctx)) return;
         var raw = ctx.Request.Path.Value ?? "";
         var file = Resolve(raw);
         if (file == null)
@@ -94,7 +98,7 @@ public sealed class ContentFiles
         ctx.Response.ContentType = types.TryGetContentType(file, out var ct) ? ct : "application/octet-stream";
         ctx.Response.ContentLength = info.Length;
         ctx.Response.Headers.CacheControl = "no-cache";
-        if (HttpMethods.IsHead(method)) return;
+        if (HttpMethods.IsHead(ctx.Request.Method)) return;
         await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
     }
 }

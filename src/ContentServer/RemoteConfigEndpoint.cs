@@ -65,13 +65,7 @@ public sealed class RemoteConfigEndpoint
 
     public async Task Handle(HttpContext ctx)
     {
-        var method = ctx.Request.Method;
-        if (!HttpMethods.IsGet(method) && !HttpMethods.IsHead(method))
-        {
-            ctx.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
-            ctx.Response.Headers.Allow = "GET, HEAD";
-            return;
-        }
+        if (ContentFiles.RefuseUnlessRead(ctx)) return;
         ctx.Response.Headers.CacheControl = "no-cache";
         string text;
         try { text = await File.ReadAllTextAsync(file, ctx.RequestAborted); }
@@ -104,7 +98,7 @@ public sealed class RemoteConfigEndpoint
         ReplaceOrigin(doc["parameters"], origin);
         ctx.Response.StatusCode = StatusCodes.Status200OK;
         ctx.Response.ContentType = "application/json; charset=utf-8";
-        if (HttpMethods.IsHead(method)) return;
+        if (HttpMethods.IsHead(ctx.Request.Method)) return;
         await ctx.Response.WriteAsync(doc.ToJsonString(), ctx.RequestAborted);
     }
 

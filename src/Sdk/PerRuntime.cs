@@ -21,11 +21,10 @@ public sealed class PerRuntime<T> where T : class
         {
             lock (gate)
             {
-                var rt = Runtime.HasCurrent ? Runtime.Current : null;
-                if (value == null || !ReferenceEquals(owner, rt))
+                if (value == null || !Runtime.IsCurrent(owner))
                 {
                     (value as IDisposable)?.Dispose();
-                    owner = rt;
+                    owner = Runtime.CurrentOrNone;
                     value = make();
                 }
                 return value;

@@ -240,8 +240,11 @@ public sealed class ExtrasTests
         Assert.Equal(0, receiver.Send(new byte[] { 1 }));
     }
 
-    static Socket GetSocket(UdpReceiver r) =>
-        ((UdpClient)typeof(UdpReceiver).GetField("udp", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(r)!).Client;
+    static Socket GetSocket(UdpReceiver r)
+    {
+        var handle = typeof(UdpReceiver).GetField("handle", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(r)!;
+        return ((UdpClient)handle.GetType().GetProperty("Open")!.GetValue(handle)!).Client;
+    }
 
     [Theory]
     [InlineData("")]

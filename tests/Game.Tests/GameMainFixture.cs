@@ -39,6 +39,29 @@ sealed class GameMainFixture : GameTest
         if (reserve != null) Manager.SetReserveBlocks(reserve);
     }
 
+    /// <summary>
+    /// Drops every new block into lane 2, closing any level-up window, until <paramref name="until"/>
+    /// holds or the frames run out; whether it holds.
+    /// </summary>
+    public bool DropUntil(Func<bool> until, int frames = 20000)
+    {
+        PazzleBlock? last = null;
+        for (int i = 0; i < frames; i++)
+        {
+            if (until()) return true;
+            var move = Board.MoveBlock;
+            if (move != null && move != last && !Controller.IsPause && Controller.touchEnable)
+            {
+                last = move;
+                Host.Tap(LanePoint(2));
+                continue;
+            }
+            if (Manager.IsLevelUpOpen) Manager.OnCloseLevelUp();
+            Host.RunFrame();
+        }
+        return until();
+    }
+
     /// <summary>Screen point over a lane, at the middle of the board.</summary>
     public Vector2 LanePoint(int lane) =>
         Host.FromTopLeft(GameMainScene.LaneCenterX(lane), (GameMainScene.BoardTop + GameMainScene.BoardBottom) / 2f);

@@ -18,18 +18,7 @@ public class GameMainSoundTests
         using var f = new GameMainFixture(GameMode.Normal, withFade: true, reserve: new[] { 4, 3, 3, 5, 1, 2 }, withSound: true);
         f.Fever.requiredPoint = 2;
         f.Fever.durationSec = 2f;
-        PazzleBlock? last = null;
-        for (int frame = 0; frame < 6000 && !Started.Contains("MERGE_FEVER_0"); frame++)
-        {
-            var move = f.Board.MoveBlock;
-            if (move != null && move != last && !f.Controller.IsPause && f.Controller.touchEnable)
-            {
-                last = move;
-                f.Host.Tap(f.LanePoint(2));
-                continue;
-            }
-            f.Host.RunFrame();
-        }
+        f.DropUntil(() => Started.Contains("MERGE_FEVER_0"), 6000);
         Assert.Equal(new[] { "MAIN", "DROP", "DROP", "DROP", "MERGE_0", "DROP", "MERGE_1", "DROP", "FEVER", "DROP", "MERGE_FEVER_0" }, Started);
         Assert.Equal(new[] { "FEVER" }, Music);
 
@@ -47,18 +36,7 @@ public class GameMainSoundTests
     {
         // 6 and 6 merge into 7 (128): the first level-up.
         using var f = new GameMainFixture(GameMode.Normal, withFade: true, reserve: new[] { 6, 6, 0, 1 }, withSound: true);
-        PazzleBlock? last = null;
-        for (int frame = 0; frame < 6000 && !f.Manager.IsLevelUpOpen; frame++)
-        {
-            var move = f.Board.MoveBlock;
-            if (move != null && move != last && !f.Controller.IsPause && f.Controller.touchEnable)
-            {
-                last = move;
-                f.Host.Tap(f.LanePoint(2));
-                continue;
-            }
-            f.Host.RunFrame();
-        }
+        f.DropUntil(() => f.Manager.IsLevelUpOpen, 6000);
         Assert.True(f.Manager.IsLevelUpOpen);
         Assert.Equal("OPEN", Started[^1]);
         Assert.DoesNotContain("LEVEL_UP", Started);

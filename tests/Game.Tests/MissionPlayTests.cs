@@ -28,26 +28,6 @@ public class MissionPlayTests
         return new GameMainFixture(GameMode.Normal, reserve: reserve, host: host, before: () => BundleDataManager.Instance!.SetMissionDaily(Set()));
     }
 
-    /// <summary>Drops every new block into lane 2 until <paramref name="until"/> holds.</summary>
-    static bool DropUntil(GameMainFixture f, Func<bool> until, int frames = 20000)
-    {
-        PazzleBlock? last = null;
-        for (int i = 0; i < frames; i++)
-        {
-            if (until()) return true;
-            var move = f.Board.MoveBlock;
-            if (move != null && move != last && !f.Controller.IsPause && f.Controller.touchEnable)
-            {
-                last = move;
-                f.Host.Tap(f.LanePoint(2));
-                continue;
-            }
-            if (f.Manager.IsLevelUpOpen) f.Manager.OnCloseLevelUp();
-            f.Host.RunFrame();
-        }
-        return until();
-    }
-
     [Fact]
     public void A_played_day_clears_shows_its_banner_stamps_in_order_claims_and_gives_way_to_the_next_day_at_17_00()
     {
@@ -61,7 +41,7 @@ public class MissionPlayTests
         Assert.True(cup.missionButton!.Object.ActiveSelf);
 
         bool bannerSeen = false;
-        Assert.True(DropUntil(f, () =>
+        Assert.True(f.DropUntil(() =>
         {
             bannerSeen |= cup.missionClearAnimator!.Object.ActiveSelf;
             return Prefs.HasKey("p1_chain_Cleard") && Prefs.HasKey("p1_make_Cleard");

@@ -18,19 +18,7 @@ public class RankingGameTests
     /// <summary>Drops every spawned block into the middle lane until the spawn cell is blocked.</summary>
     static void PlayToTheEnd(GameMainFixture f)
     {
-        PazzleBlock? last = null;
-        for (int frame = 0; frame < 20000 && f.Main.CurrentPhase == PazzleMain.Phase.PLAY; frame++)
-        {
-            var move = f.Board.MoveBlock;
-            if (move != null && move != last && !f.Controller.IsPause && f.Controller.touchEnable)
-            {
-                last = move;
-                f.Host.Tap(f.LanePoint(2));
-                continue;
-            }
-            if (f.Manager.IsLevelUpOpen) f.Manager.OnCloseLevelUp();
-            f.Host.RunFrame();
-        }
+        f.DropUntil(() => f.Main.CurrentPhase != PazzleMain.Phase.PLAY);
         Assert.NotEqual(PazzleMain.Phase.PLAY, f.Main.CurrentPhase);
     }
 

@@ -32,6 +32,12 @@ public sealed class Runtime
     public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running; create a host first.");
     public static bool HasCurrent => current != null;
 
+    /// <summary>The current runtime, or none between hosts.</summary>
+    public static Runtime? CurrentOrNone => current;
+
+    /// <summary>Whether something stamped with <paramref name="owner"/> belongs to the runtime of the moment (none stamps none).</summary>
+    public static bool IsCurrent(Runtime? owner) => ReferenceEquals(owner, current);
+
     readonly List<FrameSystem> systems = new();
     readonly Dictionary<Type, FrameSystem> systemsByType = new();
     readonly ConcurrentQueue<Action> mainThreadQueue = new();

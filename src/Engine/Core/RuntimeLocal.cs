@@ -12,11 +12,11 @@ public sealed class RuntimeLocal<T> where T : class
 
     public T? Value
     {
-        get => value != null && Runtime.HasCurrent && ReferenceEquals(owner, Runtime.Current) ? value : null;
+        get => value != null && owner != null && Runtime.IsCurrent(owner) ? value : null;
         set
         {
             this.value = value;
-            owner = value != null && Runtime.HasCurrent ? Runtime.Current : null;
+            owner = value != null ? Runtime.CurrentOrNone : null;
         }
     }
 }

@@ -6,26 +6,21 @@ namespace TarvishFramework.Network;
 /// <summary>A UDP client connected to one address and port.</summary>
 public sealed class UdpSender
 {
-    UdpClient? udp;
-    readonly object lockObj = new();
-    bool closed;
+    readonly UdpHandle handle;
 
     public UdpSender(string address, int port)
     {
-        udp = new UdpClient();
+        var udp = new UdpClient();
         udp.Client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         udp.Connect(address, port);
+        handle = new UdpHandle(udp);
     }
 
-    public int SendSync(byte[] bytes)
-    {
-        lock (lockObj) return closed || udp == null ? 0 : udp.Send(bytes, bytes.Length);
-    }
+    public int SendSync(byte[] bytes) => handle.Send(u => u.Send(bytes, bytes.Length));
 
     public void Send(byte[] bytes, Action<int>? sended)
     {
-        UdpClient? c;
-        lock (lockObj) c = closed ? null : udp;
+        var c = handle.Open;
         if (c == null) return;
         try
         {
@@ -38,16 +33,7 @@ public sealed class UdpSender
         catch (Exception e) { FrameworkLog.Log("udp send err:" + e.Message); }
     }
 
-    public void Close()
-    {
-        lock (lockObj)
-        {
-            if (closed) return;
-            closed = true;
-            udp?.Close();
-            udp = null;
-        }
-    }
+    public void Close() => handle.Close();
 }
 
 /// <summary>
@@ -57,38 +43,33 @@ public sealed class UdpSender
 /// </summary>
 public sealed class UdpReceiver
 {
-    UdpClient? udp;
+    readonly UdpHandle handle;
     IPEndPoint? remoteEndPoint;
-    readonly object lockObj = new();
-    bool closed;
 
     public UdpReceiver(string address, int port, Action<byte[]>? receiver, IPEndPoint? remoteEndPoint = null)
     {
         if (remoteEndPoint != null) this.remoteEndPoint = remoteEndPoint;
-        udp = new UdpClient();
+        var udp = new UdpClient();
         udp.Client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         udp.Client.Bind(new IPEndPoint(IPAddress.Loopback, port));
+        handle = new UdpHandle(udp);
         ContinueReceive(receiver, address + ":" + port);
     }
 
     /// <summary>The port it listens on (the system's choice when 0 was asked).</summary>
-    public int Port => (udp?.Client.LocalEndPoint as IPEndPoint)?.Port ?? 0;
+    public int Port => (handle.Open?.Client.LocalEndPoint as IPEndPoint)?.Port ?? 0;
 
-    public bool IsClosed
-    {
-        get { lock (lockObj) return closed; }
-    }
+    public bool IsClosed => handle.IsClosed;
 
     void ContinueReceive(Action<byte[]>? receiver, string where)
     {
-        UdpClient? c;
-        lock (lockObj) c = closed ? null : udp;
+        var c = handle.Open;
         if (c == null) return;
         c.ReceiveAsync().ContinueWith(t =>
         {
-            lock (lockObj)
+            lock (handle.Gate)
             {
-                if (closed) return;
+                if (handle.IsClosed) return;
                 try
                 {
                     var result = t.GetAwaiter().GetResult();
@@ -102,18 +83,42 @@ public sealed class UdpReceiver
         }, TaskScheduler.Default);
     }
 
-    public int Send(byte[] bytes)
+    public int Send(byte[] bytes) =>
+        handle.Send(u => remoteEndPoint is { } to ? u.Send(bytes, bytes.Length, to) : 0);
+
+    public void Close() => handle.Close();
+}
+
+/// <summary>A UDP client that is closed once, from any thread; after that it reads as none and sends nothing.</summary>
+sealed class UdpHandle
+{
+    UdpClient? udp;
+    bool closed;
+
+    /// <summary>Held while the client is used, so a close waits for a send or a receive hand-off.</summary>
+    public readonly object Gate = new();
+
+    public UdpHandle(UdpClient udp) { this.udp = udp; }
+
+    public UdpClient? Open
     {
-        lock (lockObj)
-        {
-            if (closed || remoteEndPoint == null || udp == null) return 0;
-            return udp.Send(bytes, bytes.Length, remoteEndPoint);
-        }
+        get { lock (Gate) return closed ? null : udp; }
+    }
+
+    public bool IsClosed
+    {
+        get { lock (Gate) return closed; }
+    }
+
+    /// <summary>Runs the send under the lock; 0 once closed.</summary>
+    public int Send(Func<UdpClient, int> send)
+    {
+        lock (Gate) return closed || udp == null ? 0 : send(udp);
     }
 
     public void Close()
     {
-        lock (lockObj)
+        lock (Gate)
         {
             if (closed) return;
             closed = true;

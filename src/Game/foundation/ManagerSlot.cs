@@ -31,6 +31,19 @@ public static class ManagerLookup
         return slot.Value;
     }
 
+    /// <summary>
+    /// The creation of a part kept for the run: it takes the slot unless another live object holds
+    /// it, keeps itself across loads when it is a root and follows scene loads; whether it took the slot.
+    /// </summary>
+    public static bool ClaimRunLong<T>(ManagerSlot<T> slot, T owner, Action<Scene, LoadMode> onSceneLoaded) where T : Component
+    {
+        if (slot.IsPresent && !ReferenceEquals(slot.Value, owner)) return false;
+        slot.Set(owner);
+        if (owner.Transform.Parent == null) owner.Object.KeepAcrossLoads();
+        Runtime.Current.Scenes.Loaded += onSceneLoaded;
+        return true;
+    }
+
     /// <summary>Live object, else a live copy of the stored template at <paramref name="path"/>.</summary>
     public static T? LiveOrCopy<T>(ManagerSlot<T> slot, string path, Action<T>? afterCopy = null) where T : Component
     {

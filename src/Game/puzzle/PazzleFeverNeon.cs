@@ -82,73 +82,47 @@ public class PazzleFeverNeonRoot : Component
         var list = new List<Vector2>();
         distance = Math.Max(distance, distanceMin);
         float xMin = range.XMin, xMax = range.XMax, yMin = range.YMin, yMax = range.YMax;
-        float x = start.X, y = yMax;
         // Edges: 0 top rightward, 1 right downward, 2 bottom leftward, 3 left upward, 4 top to the close.
+        // Each of the first four walks one axis (0 x, 1 y) in one sense to the corner where it ends;
+        // the lamp put on that corner sits inside it by the corner's inward signs.
+        ReadOnlySpan<int> axis = [0, 1, 0, 1, 0];
+        ReadOnlySpan<float> sense = [1, -1, -1, 1, 1];
+        ReadOnlySpan<Vector2> corners = [new(xMax, yMax), new(xMax, yMin), new(xMin, yMin), new(xMin, yMax)];
+        ReadOnlySpan<Vector2> inward = [new(-1, -1), new(-1, 1), new(1, 1), new(1, -1)];
+        Span<float> p = [start.X, yMax];
         int edge = 0;
-        float carry = distance;
         int guard = 100000;
         while (guard-- > 0)
         {
-            switch (edge)
+            if (edge == 4)
             {
-                case 0:
-                {
-                    float nx = x + carry; carry = distance;
-                    if (nx < xMax) { x = nx; list.Add(new(x, y)); break; }
-                    float ex = nx - xMax;
-                    x = xMax;
-                    edge = 1;
-                    if (ex == 0) list.Add(new(xMax - cornerAdd.X, yMax - cornerAdd.Y));
-                    else { y = yMax - ex; list.Add(new(x, y)); }
-                    break;
-                }
-                case 1:
-                {
-                    float ny = y - carry; carry = distance;
-                    if (ny > yMin) { y = ny; list.Add(new(x, y)); break; }
-                    float ex = yMin - ny;
-                    y = yMin;
-                    edge = 2;
-                    if (ex == 0) list.Add(new(xMax - cornerAdd.X, yMin + cornerAdd.Y));
-                    else { x = xMax - ex; list.Add(new(x, y)); }
-                    break;
-                }
-                case 2:
-                {
-                    float nx = x - carry; carry = distance;
-                    if (nx > xMin) { x = nx; list.Add(new(x, y)); break; }
-                    float ex = xMin - nx;
-                    x = xMin;
-                    edge = 3;
-                    if (ex == 0) list.Add(new(xMin + cornerAdd.X, yMin + cornerAdd.Y));
-                    else { y = yMin + ex; list.Add(new(x, y)); }
-                    break;
-                }
-                case 3:
-                {
-                    float ny = y + carry; carry = distance;
-                    if (ny < yMax) { y = ny; list.Add(new(x, y)); break; }
-                    float ex = ny - yMax;
-                    y = yMax;
-                    edge = 4;
-                    if (ex == 0) list.Add(new(xMin + cornerAdd.X, yMax - cornerAdd.Y));
-                    else
-                    {
-                        x = xMin + ex;
-                        if (x > -start.X) return list;
-                        list.Add(new(x, y));
-                    }
-                    break;
-                }
-                default:
-                {
-                    float nx = x + distance;
-                    if (nx > -start.X) return list;
-                    x = nx;
-                    list.Add(new(x, y));
-                    break;
-                }
+                float nx = p[0] + distance;
+                if (nx > -start.X) return list;
+                p[0] = nx;
+                list.Add(new(p[0], p[1]));
+                continue;
             }
+            int a = axis[edge];
+            bool up = sense[edge] > 0;
+            var corner = corners[edge];
+            float end = a == 0 ? corner.X : corner.Y;
+            float n = up ? p[a] + distance : p[a] - distance;
+            if (up ? n < end : n > end) { p[a] = n; list.Add(new(p[0], p[1])); continue; }
+            float ex = up ? n - end : end - n;
+            var inset = inward[edge];
+            p[a] = end;
+            edge++;
+            if (ex == 0)
+            {
+                list.Add(new(corner.X + inset.X * cornerAdd.X, corner.Y + inset.Y * cornerAdd.Y));
+                continue;
+            }
+            // The excess goes on along the next edge, from this corner.
+            int b = axis[edge];
+            float from = b == 0 ? corner.X : corner.Y;
+            p[b] = sense[edge] > 0 ? from + ex : from - ex;
+            if (edge == 4 && p[0] > -start.X) return list;
+            list.Add(new(p[0], p[1]));
         }
         return list;
     }

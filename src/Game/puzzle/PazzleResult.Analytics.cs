@@ -19,6 +19,17 @@ public partial class PazzleResult
     static string MaxBlockText => PazzleBlock.GetNumberString(2UL << BlockDigitMax);
     static long TurnScoreValue => PazzleScore.Current?.TurnScore ?? 0;
 
+    /// <summary>What a turn's end and a game's end report: the game, its continues (under their own key), the scores, the largest block, the mode.</summary>
+    static EventParameter[] EndParameters(string continueKey, int continues, long t, long s, string m, string mode) =>
+    [
+        EventParameter.Of("game_id", GameIdText),
+        EventParameter.Of(continueKey, (long)continues),
+        EventParameter.Of("score", t),
+        EventParameter.Of("total_score", s),
+        EventParameter.Of("max_block_size", m),
+        EventParameter.Of("mode", mode),
+    ];
+
     void LogTurn()
     {
         long s = GameScore, t = TurnScoreValue;
@@ -28,13 +39,7 @@ public partial class PazzleResult
             FirebaseAnalyticsManager.LogEvent(GetScoreEvnet(t, FirebaseEvent.TurnScore));
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnGoal + m);
         }
-        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnEnd,
-            EventParameter.Of("game_id", GameIdText),
-            EventParameter.Of("continue_no", (long)continueCount),
-            EventParameter.Of("score", t),
-            EventParameter.Of("total_score", s),
-            EventParameter.Of("max_block_size", m),
-            EventParameter.Of("mode", "solo"));
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnEnd, EndParameters("continue_no", continueCount, t, s, m, "solo"));
         if (resultType == ResultType.GameClear)
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.Clear1G, EventParameter.Of("Continue", (long)continueCount));
     }
@@ -66,20 +71,8 @@ public partial class PazzleResult
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountBomb, EventParameter.Of("Count", itemUses.bomb));
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountHammer, EventParameter.Of("Count", itemUses.hammer));
         if (turnEnd)
-            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnEnd,
-                EventParameter.Of("game_id", GameIdText),
-                EventParameter.Of("continue_no", (long)continues),
-                EventParameter.Of("score", t),
-                EventParameter.Of("total_score", s),
-                EventParameter.Of("max_block_size", m),
-                EventParameter.Of("mode", mode));
-        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.GameEnd,
-            EventParameter.Of("game_id", GameIdText),
-            EventParameter.Of("continue_count", (long)continues),
-            EventParameter.Of("score", t),
-            EventParameter.Of("total_score", s),
-            EventParameter.Of("max_block_size", m),
-            EventParameter.Of("mode", mode));
+            FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnEnd, EndParameters("continue_no", continues, t, s, m, mode));
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.GameEnd, EndParameters("continue_count", continues, t, s, m, mode));
     }
 
     internal static void LogScreen(string name) =>

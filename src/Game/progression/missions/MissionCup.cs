@@ -45,11 +45,8 @@ public class MissionCup : Component, IMissionOverlay
 
     protected override void OnCreate()
     {
-        if (instance.IsPresent && !ReferenceEquals(instance.Value, this)) return;
-        instance.Set(this);
+        if (!ManagerLookup.ClaimRunLong(instance, this, OnSceneChanged)) return;
         setUp = true;
-        if (Transform.Parent == null) Object.KeepAcrossLoads();
-        Runtime.Current.Scenes.Loaded += OnSceneChanged;
     }
 
     protected override void OnDestroy()

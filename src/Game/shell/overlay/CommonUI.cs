@@ -45,11 +45,8 @@ public partial class CommonUI : Component, IPageBackStack
 
     protected override void OnCreate()
     {
-        if (instance.IsPresent && !ReferenceEquals(instance.Value, this)) return;
-        instance.Set(this);
+        if (!ManagerLookup.ClaimRunLong(instance, this, OnSceneChanged)) return;
         setUp = true;
-        if (Transform.Parent == null) Object.KeepAcrossLoads();
-        Runtime.Current.Scenes.Loaded += OnSceneChanged;
         backButton?.OnClick.AddListener(OnBack);
         WebView.PageBackStack = this;
         VersionConfig.ShowUpdateDialog = static request => Instance?.OpenUpdateDialog(request);
