@@ -22,6 +22,8 @@ public static class GameSetup
             o.AddComponent<CommonEffectManager>(m => m.missionClearParticle = p);
         });
         GameMainScene.Register();
+        ModeSelectScene.Register();
+        MapScene.Register();
         DevTools.Register();
     }
 

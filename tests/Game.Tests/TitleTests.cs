@@ -74,18 +74,16 @@ public class TitleTests
     }
 
     [Fact]
-    public async Task Without_a_home_scene_the_home_decision_opens_the_puzzle_and_says_why()
+    public async Task The_home_decision_opens_the_home_scene()
     {
         await using var c = await ContentLaunch.StartAsync();
-        using var log = new LogCapture();
         var host = c.LaunchApp();
         Prefs.SetInt(TitleMain.KEY_AGREEMENT, 1);
         Prefs.SetInt(TitleMain.TUTORIAL_PLAY_KEY, 1);
         RunTitle(c);
         Title.Decide();
         host.RunFrame();
-        Assert.Equal(GameMainScene.SceneName, Scenes.Active.Name);
-        Assert.Contains(log.Entries, e => e.Message.Contains("ModeSelect"));
+        Assert.Equal(ModeSelectScene.SceneName, Scenes.Active.Name);
     }
 
     [Fact]

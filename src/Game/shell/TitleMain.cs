@@ -37,8 +37,6 @@ public class TitleMain : Component
     /// <summary>The games service is signed in (leaderboard manager present and logged in).</summary>
     public static Func<bool> IsRankingLogined = () => RankingDataManager.Instance?.IsLogined == true;
     /// <summary>The home scene exists; until then its decision loads the puzzle.</summary>
-    public static Func<bool> HasHomeScene = () => Runtime.Current.Scenes.IsRegistered(SceneManagerExt.SCENE_MODE_SELECT);
-
     public bool MoveSceneEnabled => moveScene;
 
     protected override void OnCreate()
@@ -187,14 +185,6 @@ public class TitleMain : Component
         var next = NextScene(mode, suspended, NeedFirstStartPage(), IsTermsUpdate(), TutorialNeedToPlay());
         if (next.scene == SceneManagerExt.SCENE_MODE_SELECT)
         {
-            // The once-only first-suspended and first-start flags of the user data are set here.
-            if (!HasHomeScene())
-            {
-                Debug.Log("ModeSelect はまだありません。GameMain を通常モードで始めます");
-                gmc?.StartNormalGame();
-                SceneManagerExt.LoadScene(SceneManagerExt.SCENE_GAME_MAIN, LoadMode.Single);
-                return;
-            }
             SceneManagerExt.LoadScene(SceneManagerExt.SCENE_MODE_SELECT, LoadMode.Single);
             return;
         }
