@@ -58,6 +58,7 @@ public static class Program
             out_.Put("Blocks/plain", Tiles.Plain()),
         };
         Extra.Build(out_, misc);
+        MapArt.Build(out_, misc);
 
         out_.WriteIndex();
         Console.WriteLine($"sprites: {out_.Count} in {sw.ElapsedMilliseconds} ms");

@@ -17,7 +17,7 @@ public static class MapScene
 
     /// <summary>Where the areas of a page sit (centre, from the top-left of the reference).</summary>
     static readonly Vector2[] AreaPlaces = [new(300, 1320), new(760, 1260), new(420, 1020), new(740, 880), new(520, 720)];
-    static readonly Color[] Hues = [Color.FromHex(0x8ED081), Color.FromHex(0x9FD3F0), Color.FromHex(0xF2C38B), Color.FromHex(0xD9B3F0), Color.FromHex(0xF5A3B5)];
+    static readonly Color[] Hues = [Color.FromHex(0xC9EDB8), Color.FromHex(0x9FD3F0), Color.FromHex(0xF2C38B), Color.FromHex(0xD9B3F0), Color.FromHex(0xF5A3B5)];
 
     public static void Register() => Scenes.Register(SceneName, Build);
 
@@ -90,7 +90,7 @@ public static class MapScene
         page.RectTransform.SizeDelta = new Vector2(1080, 1920);
         var p = page.Transform;
         var hue = Hues[k % Hues.Length];
-        var bg = Image("Island", p, 540, 1060, 940, 900, "UI/panel", hue, sliced: true);
+        var bg = Image("Island", p, 540, 1060, 940, 900, "Map/island", hue, sliced: true);
         var top = Image("Shore", p, 540, 1540, 1000, 120, "UI/panel", Color.FromHex(0x7CC6E8), sliced: true);
         var areas = new List<MapObj>();
         var balloons = Node("Baloons", p, 540, 960, 1080, 1920);
@@ -118,15 +118,15 @@ public static class MapScene
         });
     }
 
-    static readonly string[] Buildings = ["Icons/home", "Icons/gift", "Icons/heart", "Icons/cup", "Icons/crown"];
+    static readonly string[] Buildings = ["Map/house", "Map/tree", "Map/shop", "Map/windmill", "Map/tower"];
 
     static MapObj Area(Transform page, Transform balloons, Vector2 at, int i, Color hue)
     {
         var node = Node("Area" + (i + 1), page, at.X, at.Y, 260, 260);
-        var back = Image("Back", node.Transform, at.X, at.Y + 70, 260, 110, "UI/panel", sliced: true);
-        var building = Image("Building", node.Transform, at.X, at.Y - 10, 180, 180, Buildings[i % Buildings.Length]);
-        var front = Image("Front", node.Transform, at.X, at.Y + 110, 200, 30, "UI/panel", sliced: true);
-        var open = back.Sprite;
+        var back = Image("Back", node.Transform, at.X, at.Y + 80, 260, 120, "Map/ground_close");
+        var building = Image("Building", node.Transform, at.X, at.Y - 10, 200, 200, Buildings[i % Buildings.Length]);
+        var closed = back.Sprite;
+        var open = Sprite("Map/ground_open");
         var bAnim = building.Object.AddComponent<Animator>(a =>
         {
             a.AddState("Play", new AnimationClip("Play")
@@ -164,13 +164,10 @@ public static class MapScene
             m.buildingImage = building;
             m.buildingAnim = bAnim;
             m.backImage = back;
-            m.frontImage = front;
             m.backOpenSprite = open;
-            m.backCloseSprite = open;
-            m.frontOpenSprite = open;
-            m.frontCloseSprite = open;
+            m.backCloseSprite = closed;
             m.openAnim = openAnim;
-            m.openTint = hue;
+            m.closeTint = Color.White;
             m.baloon = balloon;
         });
     }
