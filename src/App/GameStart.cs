@@ -7,7 +7,7 @@ namespace App;
 /// <summary>
 /// Starts the game in the window: normally the title (and --scene NAME, --open-result as the game
 /// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
-/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause.
+/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause|hammer|bomb.
 /// </summary>
 public static class GameStart
 {
@@ -64,6 +64,13 @@ public static class GameStart
             frames++;
             // Before the first spawn, while the spawn cell is still free.
             if (frames == 2 && fillBoard) FillBoard(manager);
+            // A fever sends a trail from a board block now and then, as scoring merges would.
+            if (demo == "fever" && frames > 90 && frames % 12 == 0 && Scenes.FindFirst<PazzleFeverEffect>() is { } fx
+                && manager.ExistBlocks().Where(b => !b.IsFall()).Skip(frames / 12 % 17).FirstOrDefault() is { } from)
+                fx.PlayLocus(from, null);
+            if (frames == 92 && demo == "bomb" && Scenes.FindFirst<PazzleItem>() is { } aimed && aimed.Choosing
+                && manager.GetBlock(2, 1) is { } target)
+                aimed.EffectiveItem(target);
             if (frames != 90) return;
             if (demo == "fever" && Scenes.FindFirst<PazzleFever>() is { } fever)
             {
@@ -72,6 +79,8 @@ public static class GameStart
                 fever.AddPoolScore(24576);
                 fever.UpdatePoolScoreDisp(true);
             }
+            if ((demo == "hammer" || demo == "bomb") && Scenes.FindFirst<PazzleItem>() is { } items)
+                items.UseItem((int)(demo == "hammer" ? PazzleItem.ItemId.HAMMER : PazzleItem.ItemId.BOMB));
             if (demo == "levelup") manager.OpenLevelUp(10);
             if (demo == "pause") Scenes.FindFirst<PazzleMain>()?.OnPause();
         }

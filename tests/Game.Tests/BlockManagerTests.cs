@@ -84,6 +84,8 @@ public class BlockManagerTests
         using var f = new GameMainFixture(GameMode.Normal, false);
         f.Host.RunFrame();
         var m = f.Manager;
+        // The first spawned block would sit in the top row.
+        m.DeleteBlock(f.Board.MoveBlock);
         m.blockCreate = false;
         m.finishFlag = true;
         f.Controller.SetPause(true, true, false);

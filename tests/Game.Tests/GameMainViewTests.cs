@@ -119,12 +119,15 @@ public class GameMainViewTests
         var digits = number.images.Where(i => i.Enabled).Select(i => Array.IndexOf(number.numbers, i.Sprite)).ToArray();
         Assert.Equal(new[] { 0, 8, 2, 1 }, digits);
         Assert.Equal(1f, view.feverLook);
-        Assert.True(view.neonRing!.ActiveSelf);
+        var ring = Scenes.FindFirst<PazzleFeverNeonRoot>(true)!;
+        Assert.True(ring.root!.ActiveSelf);
+        Assert.All(ring.neons, n => Assert.True(n.IsLit || n.Index % 2 == 1));
         Assert.False(view.feverLabel!.Enabled);
         f.Fever.FinishGame();
         f.Host.RunFrames(40);
         Assert.Equal(0f, view.feverLook);
-        Assert.False(view.neonRing.ActiveSelf);
+        Assert.False(ring.root.ActiveSelf);
+        Assert.All(ring.neons, n => Assert.False(n.IsLit));
         Assert.Same(Sprites.Load("Sprites/UI/gauge_fill"), f.Fever.gauge.gaugeGraphic.Sprite);
     }
 

@@ -49,7 +49,9 @@ public class PuzzleSceneGapTests
         Assert.True(f.Host.RunUntil(() =>
         {
             frames++;
-            if (scoreStood < 0 && r.scoreText!.Content == "500" && r.newRecordImage!.ActiveSelf == false) scoreStood = frames;
+            // The score stands once the rank meter under it has shown its medal; the stamp may follow in that same frame.
+            bool meterDone = r.resultRankAnimation is not { } meter || (meter.medal!.Object.ActiveSelf && !meter.IsRevealing);
+            if (scoreStood < 0 && r.scoreText!.Content == "500" && meterDone) scoreStood = frames;
             if (stamped < 0 && r.newRecordImage!.ActiveSelf) stamped = frames;
             if (heart < 0 && r.lifeImages.Any(h => h.Object.ActiveSelf)) heart = frames;
             return heart > 0;

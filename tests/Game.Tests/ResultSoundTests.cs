@@ -28,7 +28,8 @@ public class ResultSoundTests
 
         var heard = device.Starts.Select(s => s.Clip).ToArray();
         // SCORE_ADD and GAUGE_GLOW are rows of the table: "COUNT" and "GAUGE_GLOW" files.
-        Assert.Equal(new[] { "COUNT", "HI_SCORE", "HEART_ON", "SELECT", "GAUGE_GLOW", "RESULT" }, Collapsed(heard));
+        // The medal of the rank meter sounds when it spins in, after the count-up.
+        Assert.Equal(new[] { "COUNT", "RANK_MEDAL", "HI_SCORE", "HEART_ON", "SELECT", "GAUGE_GLOW", "RESULT" }, Collapsed(heard));
         Assert.Equal(2, heard.Count(c => c == "HEART_ON"));
         // One tick every five frames of the count-up.
         Assert.InRange(heard.Count(c => c == "COUNT"), 10, 40);

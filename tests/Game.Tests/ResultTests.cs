@@ -81,7 +81,7 @@ public class ResultTests
         Tap(f, 540, 1260);
         Assert.True(f.Host.RunUntil(() => !f.Result.IsPlay, 300));
         Assert.True(Prefs.HasKey(PazzleResult.CONTINUE_TIP_KEY));
-        Assert.Equal(1, f.Main.ContinueCount);
+        Assert.True(f.Host.RunUntil(() => f.Main.ContinueCount == 1, 300));
         f.Host.RunFrame();
         Assert.Equal(PazzleMain.Phase.PLAY, f.Main.CurrentPhase);
         // The top four rows are gone: two rows stay in every lane.
@@ -104,7 +104,8 @@ public class ResultTests
         Assert.True(g.Result.waitLifeLost);
         ads.Success!();
         Assert.True(g.Host.RunUntil(() => !g.Result.IsPlay, 300));
-        Assert.Equal(1, g.Main.ContinueCount);
+        // The continue counts once the rows' removal has played.
+        Assert.True(g.Host.RunUntil(() => g.Main.ContinueCount == 1, 300));
     }
 
     static SavedGameFixture NewWithTipSeen(string saved, IAdvertManager? ads)

@@ -32,11 +32,11 @@ public class SavedGameTests
 
     [Theory]
     // A falling block at its saved height.
-    [InlineData("0@500@500@1@0@2,8,2_5_1300_4|0_0_0_1|0_1_190_2|4_0_0_6,,3_7|0|0|0|_,,")]
+    [InlineData("0@500@500@1@0@2,8,2_5_1300_4|0_0_0_1|0_1_190_2|4_0_0_6,1-0,3_7|0|0|0|_,,")]
     // A fever with 5 s left and its pool; the board's pending re-check of block 1.
-    [InlineData("0@900@40@0@1@1,9,0|1_0_0_3|2_0_0_5|3_0_0_7,,2_30|5000|640|2|_,1_|,")]
+    [InlineData("0@900@40@0@1@1,9,0|1_0_0_3|2_0_0_5|3_0_0_7,0-2,2_30|5000|640|2|_,1_|,")]
     // A finished turn on a full spawn column.
-    [InlineData("1@77@77@2@3@0,6,0|2_0_0_0|2_1_190_1|2_2_380_2|2_3_570_3|2_4_760_4|2_5_950_5,,0_0|0|0|0|_,,")]
+    [InlineData("1@77@77@2@3@0,6,0|2_0_0_0|2_1_190_1|2_2_380_2|2_3_570_3|2_4_760_4|2_5_950_5,0-0,0_0|0|0|0|_,,")]
     public void A_restored_game_writes_the_same_text_again(string text)
     {
         using var f = new SavedGameFixture(text);

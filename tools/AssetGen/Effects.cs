@@ -204,6 +204,14 @@ public static class Effects
             Dsp.Add(b, NoiseBurst(0.2f, 6, 0.02f, 9000, 3000), 0.25f);
             yield return ("ITEM_FLASH", b, 0.55f);
         }
+        // RANK_MEDAL: the medal's spin, a shimmering rise that settles on a bright chime
+        {
+            var b = Buf(0.38f);
+            Sweep(b, 0, 0.26f, 900, 1800, 0.35f, u => MathF.Sin(MathF.PI * u) * (0.6f + 0.4f * MathF.Sin(u * 90)));
+            int[] n = [19, 24, 27];
+            for (int j = 0; j < 3; j++) Bell(b, 0.12f + j * 0.05f, Note(n[j]), j == 2 ? 1 : 0.6f, j == 2 ? 0.16f : 0.06f);
+            yield return ("RANK_MEDAL", b, 0.7f);
+        }
         // HI_SCORE: rising arpeggio with a held top
         {
             var b = Buf(0.39f);

@@ -8,6 +8,7 @@ public static class Extra
     {
         misc.Add(o.Put("Items/bomb", Items.Bomb()));
         misc.Add(o.Put("Items/hammer", Items.Hammer()));
+        ItemArt.Build(o, misc);
 
         var icons = new List<Canvas>(); var buttons = new List<Canvas>();
         foreach (var (name, col) in Icons.All)

@@ -42,7 +42,8 @@ public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
         long score = PazzleScore.Current?.Score ?? 0;
         stageInfo?.SaveCumulativeScore(score);
         stageInfo?.DeleteSuspendedData();
-        // The items' reset and the tips' game end join here with them.
+        PazzleItem.Current?.Reset(true);
+        // The tips' game end joins here with them.
     }
 
     public void Reset()

@@ -106,8 +106,12 @@ public class PazzleBlock : Component
 
     public bool IsPlayCreateAnim() => createSeq != null;
 
-    /// <summary>The button's action: aiming an item at this block (items come with their own screen).</summary>
-    public void OnSelect() { }
+    /// <summary>The button's action: the target of an item being aimed.</summary>
+    public void OnSelect()
+    {
+        if (posMoving) return;
+        if (PazzleItem.Current is { Choosing: true } item) item.EffectiveItem(this);
+    }
 
     public void SetPos(int px, int py, bool immediate, bool moveWidth)
     {

@@ -42,6 +42,8 @@ public class PazzleGameHooks : PazzleBoardHooks
         else f.UpdatePoolScoreDisp(false);
     }
 
+    public override void PlayFeverGlow(PazzleBlock centre) => Fever?.effect?.PlayBlockGlow(centre);
+
     public override void PlayBlockParticle(PazzleBlock centre) => GameMainView.Current?.PlayBurst(centre);
 
     public override void PlaySe(string id) => SoundRequests.Instance?.PlaySe(id);

@@ -54,6 +54,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     public PazzleLanes? lanes;
     public PazzleConfig? config;
     public TouchManager? touchManager;
+    public PazzleItem? item;
     public IPazzleResult? resultInterface;
     public Action? createReplace;
     public int[]? reserveBlocks;
@@ -65,6 +66,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         lanes ??= Scenes.FindFirst<PazzleLanes>();
         config ??= PazzleConfig.Instance;
         touchManager ??= Scenes.FindFirst<TouchManager>();
+        item ??= Scenes.FindFirst<PazzleItem>();
         config?.Reset();
         blockLengthX = blockLanes.Length;
         StartAdFree();
@@ -149,6 +151,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         if (moveSet) lanes?.SetMoveBlock(block);
         else lanes?.EntryBlock(block, px);
         blockIndex++;
+        if (!tutorialFlag) item?.UpdateButtonState();
         return true;
     }
 
@@ -203,6 +206,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     public void Init(string? saved, int phase, bool tutorial)
     {
         lanes?.SetBlockSize(blockResSize.X, blockResSize.Y);
+        item?.Reset(false);
         if (tutorial)
         {
             UpdateBlockDigitMax(blockDigitMaxDef, true);
@@ -241,6 +245,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         digitMaxAfterSet = 0;
         LotBlock();
         lanes?.Reset();
+        item?.Reset(true);
         PazzleScore.Current?.Reset();
         config?.Reset();
     }
@@ -261,6 +266,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         if (move?.Fall != null) move.Fall.fallSpeedRate = config.FallSpeed;
         createReplace = null;
         reserveBlocks = null;
+        item?.UpdateButtonState();
     }
 
     // ---- level ----
@@ -383,17 +389,22 @@ public class PazzleManager : SceneSingleton<PazzleManager>
             finish?.Invoke();
             return;
         }
+        var centre = GetBlock(2, 4) ?? lines[0];
         controller?.SetPause(true, true, false);
-        // The items' erase animation takes this over; until then the rows go at once.
-        foreach (var b in lines)
+        void Finish()
         {
-            lanes?.RemoveBlockForce(b);
-            DeleteBlock(b);
+            controller?.SetPause(false, true, false);
+            blockCreate = true;
+            finish?.Invoke();
         }
-        finishFlag = false;
-        controller?.SetPause(false, true, false);
-        blockCreate = true;
-        finish?.Invoke();
+        if (item == null)
+        {
+            foreach (var b in lines) lanes?.BreakBlock(b, null);
+            finishFlag = false;
+            Finish();
+            return;
+        }
+        StartRoutine(item.PlayContinueErase(lines, centre, () => finishFlag = false, Finish));
     }
 
     public PazzleBlock? GetBlock(int px, int py)
@@ -458,15 +469,23 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         if (Paused) OnPause(false);
     }
 
-    /// <summary>The item buttons; the items join here.</summary>
-    public void OnSelectItem(int id) { }
+    /// <summary>The item buttons.</summary>
+    public void OnSelectItem(int id)
+    {
+        if (!Paused) item?.UseItem(id);
+    }
 
     // ---- advert-free ----
 
     /// <summary>The login bonus's advert-free period is read here once it exists.</summary>
     public void StartAdFree() { }
 
-    public void UpdateAdFree() => resultInterface?.UpdateAdFree();
+    public void UpdateAdFree()
+    {
+        // Without the login bonus there is no advert-free period.
+        item?.SetAdFree(false);
+        resultInterface?.UpdateAdFree();
+    }
 
     public void RefreshAllBlockImage()
     {
@@ -488,8 +507,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         sb.Append(createBlockDigit.ToString(inv)).Append(SUSP_DIV);
         sb.Append(blockDigitMax.ToString(inv)).Append(SUSP_DIV);
         sb.Append(GetSuspendedBlocks()).Append(SUSP_DIV);
-        // The items' use counts go here once the items exist.
-        sb.Append(SUSP_DIV);
+        sb.Append(item?.GetSuspended() ?? "").Append(SUSP_DIV);
         sb.Append(GetSuspendedOthers()).Append(SUSP_DIV);
         sb.Append(lanes?.GetSuspended(blocks) ?? "").Append(SUSP_DIV);
         return sb.ToString();
@@ -540,7 +558,8 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         nextBlock?.SetImage(Math.Max(createBlockDigit, 0));
         UpdateBlockDigitMax(parts[1].ParseInt(), true);
         SetSuspendedBlocks(parts[2]);
-        // parts[3]: the items read their use counts here once they exist (never in ranking mode).
+        item?.SetSuspended(parts[3]);
+        item?.UpdateButtonState();
         SetSuspendedOthers(parts[4]);
         lanes?.SetSuspended(parts[5], blocks);
         return true;
@@ -560,6 +579,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
             if (b == null) continue;
             lanes?.EntryBlock(b, px);
             blockIndex++;
+            if (!tutorialFlag) item?.UpdateButtonState();
         }
         var f = entries[0].Split(SUSP_DIV_BLOCK_VAL);
         if (f.Length < 4) return;

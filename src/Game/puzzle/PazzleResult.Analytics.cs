@@ -39,13 +39,22 @@ public partial class PazzleResult
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.Clear1G, EventParameter.Of("Continue", (long)continueCount));
     }
 
-    void LogGame(long s, long t) => LogGameEvents(s, t, continueCount, "solo", turnEnd: false);
+    /// <summary>Uses of the bomb and the hammer in the game; read before the game's end resets the items.</summary>
+    (long bomb, long hammer) itemUses;
+
+    void KeepItemUses()
+    {
+        var items = PazzleItem.Current;
+        itemUses = (items?.GetUseCount(PazzleItem.ItemId.BOMB) ?? 0, items?.GetUseCount(PazzleItem.ItemId.HAMMER) ?? 0);
+    }
+
+    void LogGame(long s, long t) => LogGameEvents(s, t, continueCount, "solo", turnEnd: false, itemUses);
 
     /// <summary>
     /// The events of a finished game with score s and turn score t; the ranking result sends them
-    /// too, in its own mode and with the last turn's end before the game's.
+    /// too, in its own mode and with the last turn's end before the game's (items never work there).
     /// </summary>
-    internal static void LogGameEvents(long s, long t, int continues, string mode, bool turnEnd)
+    internal static void LogGameEvents(long s, long t, int continues, string mode, bool turnEnd, (long bomb, long hammer) itemUses = default)
     {
         var m = MaxBlockText;
         long pauses = Scenes.FindFirst<PazzleController>()?.PauseCount ?? 0;
@@ -54,9 +63,8 @@ public partial class PazzleResult
         FirebaseAnalyticsManager.LogEvent(GetScoreEvnet(s, FirebaseEvent.GameScore), EventParameter.Of("mode", mode));
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.GameGoal + m);
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.MaxChain, EventParameter.Of("Chain", chain));
-        // The items' use counts are read here once the items exist; until then none is used.
-        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountBomb, EventParameter.Of("Count", 0L));
-        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountHammer, EventParameter.Of("Count", 0L));
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountBomb, EventParameter.Of("Count", itemUses.bomb));
+        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.CountHammer, EventParameter.Of("Count", itemUses.hammer));
         if (turnEnd)
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnEnd,
                 EventParameter.Of("game_id", GameIdText),

@@ -22,6 +22,7 @@ public partial class PazzleResult : Component, IPazzleResult
     public SceneObject? root, continueRoot, continueTipRoot, resultRoot;
     public SceneObject? resultButtonRoot, resultMapOnlyRoot;
     public SceneObject? resultRankRoot;
+    public PazzleResultRankAnimation? resultRankAnimation;
     public SceneObject? resultMaterRoot, resultNewMapOpen;
     public Button? continueButton, noContinueButton, resultButton;
     public Image? continueButtonImage, continueButtonIcon;
@@ -110,7 +111,7 @@ public partial class PazzleResult : Component, IPazzleResult
         stageInfo = info;
         startScore = info?.GetCumulativeScore() ?? 0;
         firstPlayCheck = true;
-        // The score-rank meter is prepared here once it exists.
+        resultRankAnimation?.Init();
     }
 
     static long GameScore => PazzleScore.Current?.Score ?? 0;
@@ -192,6 +193,7 @@ public partial class PazzleResult : Component, IPazzleResult
         LogScreen(resultType.ToString());
 
         encourageText?.Object.SetActive(false);
+        resultRankAnimation?.AnimationSetup();
         SetTitle((int)resultType);
         newRecordImage?.SetActive(false);
         noContinueButton?.Object.SetActive(false);
@@ -288,6 +290,7 @@ public partial class PazzleResult : Component, IPazzleResult
     IEnumerator CountUp(long s, Text? label, string seId, int seInterval)
     {
         float n = Math.Min(scoreAddFrame, s);
+        resultRankAnimation?.MoveContent(s, (int)n);
         for (int f = 1; f <= n; f++)
         {
             if (seInterval > 0 && f % seInterval == 1) PlaySe(seId);
@@ -296,7 +299,7 @@ public partial class PazzleResult : Component, IPazzleResult
             yield return null;
         }
         if (label != null) label.Content = PazzleScore.GetScoreString(s);
-        // The rank meter's finish is waited for here once it exists.
+        if (resultRankAnimation != null) yield return resultRankAnimation.FinishAnimation();
     }
 
     void SetContinueButtonInitial()
@@ -448,6 +451,7 @@ public partial class PazzleResult : Component, IPazzleResult
     IEnumerator PlayResult()
     {
         long gameScore = GameScore;
+        KeepItemUses();
         pazzleMain?.FinishGame();
         LogGame(gameScore, TurnScoreValue);
         LogScreen("Wonderful");

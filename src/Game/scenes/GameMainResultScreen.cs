@@ -38,6 +38,7 @@ public static class GameMainResultScreen
 
             p.continueRoot = cont;
             p.resultRankRoot = rank;
+            p.resultRankAnimation = RankMeter(rank);
             p.lifeRoot = lives;
             p.lifeImages = hearts;
             p.encourageText = encourage;
@@ -108,7 +109,7 @@ public static class GameMainResultScreen
     {
         var cont = Node("Continue", r, 540, 1200, 1080, 900);
         var k = cont.Transform;
-        var rank = Node("RankRoot", k, 540, 880, 800, 40);
+        var rank = Node("RankRoot", k, 540, 705, 920, 400);
         var lives = Node("Lives", k, 540, 960, 600, 150);
         var hearts = new Image[3];
         for (int i = 0; i < hearts.Length; i++)
@@ -125,6 +126,84 @@ public static class GameMainResultScreen
         var noContinue = Button("NoContinueButton", k, 540, 1440, 440, 110, "UI/button_neutral", T("RESULT_NO_CONTINUE"), 42, () => result()?.OnNoContinue(), Ink);
         var showResult = Button("ResultButton", k, 540, 1260, 640, 150, "UI/button_secondary", T("RESULT_SHOW_RESULT"), 56, () => result()?.OnResult());
         return (cont, rank, lives, hearts, encourage, button, icon, label, noContinue, showResult);
+    }
+
+    public const string TickMarkTemplatePath = "GameMain/RankTickMark";
+    public const string TickMarkWithScoreTemplatePath = "GameMain/RankTickMarkWithScore";
+    // The card's margins below the meter and the medal stay clear (the card must read as opaque there).
+    const float MeterX = 190, MeterTop = 530, MeterBottom = 750, MeterWidth = 240;
+
+    public static void RegisterTemplates()
+    {
+        Templates.Register(TickMarkTemplatePath, o => TickMark(o, false), "TickMark");
+        Templates.Register(TickMarkWithScoreTemplatePath, o => TickMark(o, true), "TickMarkWithScore");
+    }
+
+    /// <summary>A mark of the meter: a bar in the rank's colour, and for every other rank its lowest score beside it.</summary>
+    static void TickMark(SceneObject o, bool withScore)
+    {
+        var rt = o.RectTransform;
+        rt.SizeDelta = new Vector2(MeterWidth, 24);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        // The picture is the bar; the root is the mark, so its image takes the rank's colour.
+        o.AddComponent<Image>(i => { i.Sprite = Sprite("Result/tick_mark"); i.RaycastTarget = false; });
+        if (!withScore) return;
+        var label = SceneObject.CreateUI("Score", o.Transform);
+        label.RectTransform.SizeDelta = new Vector2(150, 28);
+        label.RectTransform.AnchoredPosition = new Vector2(-100, 0);
+        Label(label, "", 22, Ink.WithAlpha(0.8f), bold: false, align: TextAnchor.MiddleRight, wrap: false);
+    }
+
+    /// <summary>
+    /// The score-rank meter on the continue card: the column of marks at the left behind a window,
+    /// the arrow beside it and the rank's label below; the medal at the right, the line and the
+    /// rank's description under the score.
+    /// </summary>
+    static PazzleResultRankAnimation RankMeter(SceneObject rank)
+    {
+        var r = rank.Transform;
+        float h = MeterBottom - MeterTop;
+        var window = Node("RankMeter", r, MeterX, (MeterTop + MeterBottom) / 2f, MeterWidth, h);
+        Picture(window, "Result/meter_back", sliced: true);
+        window.AddComponent<RectMask>();
+        var bottom = Node("MeterBottom", window.Transform, MeterX, MeterBottom, 0, 0);
+        var content = Node("RankContent", bottom.Transform, MeterX, MeterBottom, MeterWidth, 0);
+        content.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        content.RectTransform.AnchoredPosition = Vector2.Zero;
+        var last = SceneObject.CreateUI("LastTickMark", content.Transform);
+        last.RectTransform.SizeDelta = new Vector2(MeterWidth, 61);
+        last.RectTransform.AnchorMin = last.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
+        last.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var crown = SceneObject.CreateUI("Crown", last.Transform);
+        crown.RectTransform.SizeDelta = new Vector2(56, 56);
+        crown.RectTransform.AnchoredPosition = new Vector2(40, 6);
+        Picture(crown, "Result/tick_mark_top");
+        var lastScore = SceneObject.CreateUI("Score", last.Transform);
+        lastScore.RectTransform.SizeDelta = new Vector2(160, 30);
+        lastScore.RectTransform.AnchoredPosition = new Vector2(-80, 6);
+        Label(lastScore, "", 22, Ink.WithAlpha(0.8f), align: TextAnchor.MiddleRight, wrap: false);
+        var arrow = Node("RankMeterArrow", bottom.Transform, MeterX + 95, MeterBottom, 40, 40);
+        arrow.RectTransform.AnchoredPosition = new Vector2(95, 0);
+        Picture(arrow, "Result/meter_arrow");
+        var label = Text("RankText", r, MeterX, 505, 260, 40, "", 30, Pink, wrap: false);
+        var medal = Image("Medal", r, 900, 680, 130, 130, "Medals/medal_1");
+        var line = Image("Line", r, 660, 838, 620, 6, "Result/line");
+        var description = Text("Description", r, 660, 870, 640, 44, "", 30, Ink, bold: false, wrap: false);
+        return rank.AddComponent<PazzleResultRankAnimation>(a =>
+        {
+            a.rankDataSet = ResultRankTable.Create();
+            a.rankMeter = window.RectTransform;
+            a.rankMeterArrow = arrow.RectTransform;
+            a.rankContent = content.RectTransform;
+            a.tickMarkOrigin = Templates.Get(TickMarkTemplatePath);
+            a.tickMarkWithScoreOrigin = Templates.Get(TickMarkWithScoreTemplatePath);
+            a.lastTickMark = last;
+            a.rankText = label;
+            a.medal = medal;
+            a.line = line;
+            a.descriptionText = description;
+        });
     }
 
     /// <summary>The free first continue: a tip over everything (the hearts move into it), its own use and no buttons.</summary>

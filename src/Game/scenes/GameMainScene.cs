@@ -20,6 +20,13 @@ public static class GameMainScene
     public const string SceneName = SceneManagerExt.SCENE_GAME_MAIN;
     public const string BlockTemplatePath = "GameMain/PazzleBlock";
     public const string ScoreAddTemplatePath = "GameMain/ScoreAdd";
+    public const string FeverLocusTemplatePath = "GameMain/FeverLocus";
+    public const string FeverGlowTemplatePath = "GameMain/FeverGlow";
+    public const string FeverNeonTemplatePath = "GameMain/FeverNeon";
+
+    /// <summary>The lamps' colours, in ring order.</summary>
+    public static readonly Color[] NeonColours =
+        { Color.FromHex(0xFF3DCB), Color.FromHex(0x3DF2FF), Color.FromHex(0xFFE14D), Color.FromHex(0x7DFF6A) };
 
     public const int Lanes = 5;
     public const int Rows = 6;
@@ -63,6 +70,10 @@ public static class GameMainScene
     {
         Scenes.Register(SceneName, Build);
         Templates.Register(ScoreAddTemplatePath, o => BuildScoreAdd(o), "ScoreAdd");
+        Templates.Register(FeverLocusTemplatePath, BuildLocus, "Locus");
+        GameMainResultScreen.RegisterTemplates();
+        Templates.Register(FeverGlowTemplatePath, BuildGlow, "Glow");
+        Templates.Register(FeverNeonTemplatePath, BuildNeon, "Neon");
     }
 
     public static void RegisterBlockTemplate() =>
@@ -109,14 +120,19 @@ public static class GameMainScene
         public Image boardPanel = null!;
         public RectTransform[] laneRects = null!;
         public Image[] laneFlashes = null!;
-        public SceneObject neonRing = null!, blocks = null!;
-        public Image[] neonImages = null!;
+        public SceneObject neonRing = null!, blocks = null!, loci = null!;
+        public PazzleFeverNeonRoot neon = null!;
+        public PazzleFeverBlockGlow glow = null!;
+        public PazzleFeverLocus locus = null!;
+        public Animator bombAnim = null!, hammerAnim = null!;
         public List<ParticleSystem> bursts = null!;
         public ButtonPressExt touchPlane = null!;
         public SceneObject scoreAdds = null!, chain = null!;
         public PazzleScoreAdd scoreAddRes = null!;
         public Animator chainAnimator = null!;
         public SceneObject pauseButton = null!;
+        public Image itemAim = null!;
+        public PazzleItemData hammer = null!, bomb = null!;
         public Image pauseImage = null!;
         public SceneObject pause = null!, pauseMask = null!, pauseWindow = null!, pauseTap = null!;
         public SceneObject levelUp = null!;
@@ -237,12 +253,29 @@ public static class GameMainScene
             p.laneRects[i] = p.laneFlashes[i].RectTransform;
         }
         Node("SpawnCell", c, LaneCenterX(2), BoardTop - RowHeight / 2f, LaneWidth, RowHeight);
-        p.neonRing = Node("NeonRing", c, 540, midY, BoardWidth + 24, h + 24, active: false);
-        p.neonImages = NeonRing(p.neonRing, BoardWidth + 24, h + 24);
+        p.neonRing = Node("NeonRing", c, 540, midY, BoardWidth + 24, h + 24);
+        p.neon = NeonRing(p.neonRing, BoardWidth + 24, h + 24);
+        var glows = Node("FeverGlows", c, LaneCenterX(0), RowCenterY(0), 0, 0);
+        p.glow = glows.AddComponent<PazzleFeverBlockGlow>(g =>
+        {
+            g.imageTemplate = Templates.Get(FeverGlowTemplatePath);
+            g.imageRes = g.imageTemplate!.Instantiate(glows.Transform).GetComponent<Image>();
+        });
+        // The board's tint while an item waits for its target lies under the blocks, which stay bright.
+        p.itemAim = Image("ItemAim", c, 540, midY, BoardWidth + 24, h + 24, "UI/panel", ItemAimColour, sliced: true);
+        p.itemAim.Object.SetActive(false);
         p.blocks = Node("Blocks", c, LaneCenterX(0), RowCenterY(0), 0, 0);
         var effects = Node("Effects", c, LaneCenterX(0), RowCenterY(0), 0, 0);
         p.bursts = new List<ParticleSystem>();
         for (int i = 0; i < 6; i++) p.bursts.Add(MergeBurst(Node("MergeBurst" + i, effects.Transform, LaneCenterX(0), RowCenterY(0), 10, 10)));
+        p.hammerAnim = ItemAnim(effects, "HammerEffect", "Effects/hammer_hit", 360);
+        p.bombAnim = ItemAnim(effects, "BombEffect", "Effects/bomb_blast", 460);
+        // The trails fly in the canvas's own space: blocks and the pool counter are one level below it.
+        p.loci = Node("FeverLoci", c, 540, 960, 0, 0);
+        var locus0 = Templates.Get(FeverLocusTemplatePath)!.Instantiate(p.loci.Transform);
+        locus0.Name = "Locus";
+        locus0.SetActive(false);
+        p.locus = locus0.GetComponent<PazzleFeverLocus>()!;
         // The plane is centred on the canvas (touches are measured from the canvas centre) and reaches over every lane column.
         const float planeHeight = 2 * (BoardBottom - 960f > 960f - LaneTop ? BoardBottom - 960f : 960f - LaneTop);
         p.touchPlane = Node("TouchPlane", c, 540, 960, BoardWidth, planeHeight).AddComponent<ButtonPressExt>();
@@ -271,22 +304,46 @@ public static class GameMainScene
         p.chainAnimator = p.chain.AddComponent<Animator>(a => a.AddState("Play", clip));
     }
 
-    /// <summary>Item buttons (their counts come with the items) and pause at the right.</summary>
+    /// <summary>Item buttons with their badges and pause at the right.</summary>
     static void ItemButtons(Transform c, Parts p)
     {
         var items = Node("Items", c, 540, ItemsY, 1080, ItemSize);
-        ItemButton("HammerButton", items.Transform, 150, "Icons/hammer_button");
-        ItemButton("BombButton", items.Transform, 320, "Icons/bomb_button");
+        p.hammer = ItemButton("HammerButton", items.Transform, 150, "hammer", PazzleItem.ItemId.HAMMER);
+        p.bomb = ItemButton("BombButton", items.Transform, 320, "bomb", PazzleItem.ItemId.BOMB);
         p.pauseButton = Node("PauseButton", items.Transform, 950, ItemsY, ItemSize - 6, ItemSize - 6);
         p.pauseImage = Picture(p.pauseButton, "Icons/pause_button", raycast: true);
     }
 
-    static void ItemButton(string name, Transform parent, float x, string sprite)
+    /// <summary>The board's tint while an item waits for its target.</summary>
+    public static readonly Color ItemAimColour = new(0.16f, 0.1f, 0.24f, 0.35f);
+
+    /// <summary>One item button: the picture, the count badge, the advert badge and the advert-free badge with its count.</summary>
+    static PazzleItemData ItemButton(string name, Transform parent, float x, string icon, PazzleItem.ItemId id)
     {
         var button = Node(name, parent, x, ItemsY, ItemSize, ItemSize);
-        Picture(button, sprite, raycast: true);
-        button.AddComponent<CanvasGroup>(g => { g.Alpha = 0.55f; g.Interactable = false; });
-        Badge(button, x + 46, ItemsY - 46);
+        var picture = Picture(button, "Icons/" + icon + "_button", raycast: true);
+        Clickable(button, picture, () => Scenes.FindFirst<PazzleManager>()?.OnSelectItem((int)id));
+        var count = Image("CountBadge", button.Transform, x + 46, ItemsY - 50, 96, 52, "UI/badge", sliced: true);
+        Text("Count", count.Transform, x + 46, ItemsY - 52, 90, 46, "", 32, Color.White, wrap: false);
+        var ad = Image("AdBadge", button.Transform, x + 46, ItemsY - 46, 64, 64, "UI/badge_ad");
+        var adFree = Image("AdFreeBadge", button.Transform, x + 46, ItemsY - 50, 96, 52, "UI/badge_adfree", sliced: true);
+        Text("Count", adFree.Transform, x + 46, ItemsY - 52, 90, 46, "", 32, Color.White, wrap: false);
+        foreach (var b in new[] { count, ad, adFree }) b.Object.SetActive(false);
+        return new PazzleItemData
+        {
+            id = id,
+            root = button,
+            buttonImage = picture,
+            countImage = count,
+            adImage = ad,
+            adFreeImage = adFree,
+            activeSprites = new[] { Sprite("Icons/" + icon + "_button"), Sprite("Icons/" + icon + "_button_fever") },
+            disableSprites = new[] { Sprite("Icons/" + icon + "_button_off") },
+            rankingSprites = new[] { Sprite("Icons/" + icon + "_button_lock") },
+            adImageSprites = new[] { Sprite("UI/badge_ad"), Sprite("UI/badge_ad_wait") },
+            defaultCount = 1,
+            adLimit = 2,
+        };
     }
 
     /// <summary>The pause layer over everything: the dim mask, the window with play and home, the "tap to resume" text.</summary>
@@ -351,7 +408,22 @@ public static class GameMainScene
             g.gaugeMinSizeX = 40f;
         });
         var pool = canvas.AddComponent<PazzleFeverScore>(s => { s.root = p.poolRoot; s.scoreNumberView = p.poolNumber; });
-        var effect = canvas.AddComponent<PazzleFeverEffect>();
+        var effect = p.loci.AddComponent<PazzleFeverEffect>(e =>
+        {
+            e.locusRes = p.locus;
+            e.locusTemplate = Templates.Get(FeverLocusTemplatePath);
+            e.locusEndTarget = p.poolNumber.root!.Transform;
+            e.neon = p.neon;
+            e.blockGlow = p.glow;
+            e.fadeAnimImages = new Graphic[] { p.gaugeGlow };
+        });
+        canvas.AddComponent<PazzleItem>(i =>
+        {
+            i.items = new List<PazzleItemData> { p.hammer, p.bomb };
+            i.maskButtons = new[] { p.hammer.buttonImage!.Object, p.bomb.buttonImage!.Object, p.pauseButton };
+            i.changeBg = p.itemAim;
+            i.changeBgColors = new[] { ItemAimColour };
+        });
         canvas.AddComponent<PazzleFever>(f => { f.score = pool; f.gauge = gauge; f.effect = effect; });
         canvas.AddComponent<PazzleManager>(m =>
         {
@@ -378,40 +450,101 @@ public static class GameMainScene
         {
             (v.modeLabel, v.bestLabel, v.scoreLabel) = (p.modeLabel, p.bestLabel, p.scoreText);
             (v.feverBackground, v.vignette, v.gaugeGlow, v.feverLabel) = (p.feverBackground, p.vignette, p.gaugeGlow, p.feverLabel);
-            (v.panels, v.laneFlashes, v.neonRing, v.neonImages, v.bursts) = (new[] { p.boardPanel }, p.laneFlashes, p.neonRing, p.neonImages, p.bursts);
+            (v.panels, v.laneFlashes, v.bursts) = (new[] { p.boardPanel }, p.laneFlashes, p.bursts);
+            // Indexed by item id: the bomb, then the hammer.
+            v.itemAnims = new[] { p.bombAnim, p.hammerAnim };
         });
     }
 
-    /// <summary>A small round badge at the corner of an item button (the count comes with the items).</summary>
-    static void Badge(SceneObject button, float x, float y)
+    /// <summary>The lamp ring round the board: the first lamp on the top edge right of the middle, the rest laid out by the ring.</summary>
+    static PazzleFeverNeonRoot NeonRing(SceneObject ring, float w, float h)
     {
-        var b = Node("Badge", button.Transform, x, y, 56, 56);
-        Picture(b, "UI/dot", Pink);
-        Text("Count", b.Transform, x, y - 2, 56, 50, "0", 32, Color.White, wrap: false);
+        var lamps = Node("Lamps", ring.Transform, 540 + CentreOf(ring.Transform).X, 960 - CentreOf(ring.Transform).Y, 0, 0);
+        var first = Templates.Get(FeverNeonTemplatePath)!.Instantiate(lamps.Transform);
+        first.Name = "Neon";
+        var root = ring.AddComponent<PazzleFeverNeonRoot>(r =>
+        {
+            r.root = ring;
+            r.neonRes = first.GetComponent<PazzleFeverNeon>();
+            r.neonTemplate = Templates.Get(FeverNeonTemplatePath);
+            r.range = new Rect(-w / 2f, -h / 2f, w, h);
+            r.param = new PazzleFeverNeonParam { colors = NeonColours };
+            first.Transform.LocalPosition = new Vector3(r.distance / 2f, h / 2f, 0);
+        });
+        return root;
     }
 
-    /// <summary>Four glowing edges and four thin lines around the board, magenta and cyan in turn.</summary>
-    static Image[] NeonRing(SceneObject ring, float w, float h)
+    /// <summary>An item's effect at a block: the picture bursts out and fades, its animator in state "Play".</summary>
+    static Animator ItemAnim(SceneObject effects, string name, string sprite, float size)
     {
-        var list = new List<Image>();
-        var magenta = Color.FromHex(0xFF3DCB);
-        var cyan = Color.FromHex(0x3DF2FF);
-        var cx = CentreOf(ring.Transform);
-        (string name, float x, float y, float sw, float sh, Color col)[] edges =
+        var o = SceneObject.CreateUI(name, effects.Transform);
+        o.RectTransform.SizeDelta = new Vector2(size, size);
+        var body = SceneObject.CreateUI("Body", o.Transform);
+        body.RectTransform.SizeDelta = new Vector2(size, size);
+        Picture(body, sprite, new Color(1, 1, 1, 0));
+        var clip = new AnimationClip("Play", 0.6f)
+            .Scale("Body", (0f, new Vector3(0.35f)), (0.18f, new Vector3(1.1f)), (0.6f, new Vector3(1.3f)))
+            .Float("Body", (so, a) => { if (so.GetComponent<Image>() is { } i) i.Color = i.Color with { A = a }; }, (0f, 1f), (0.3f, 1f), (0.6f, 0f));
+        // It stays on, clear at rest: the effect manager plays it where it is needed.
+        return o.AddComponent<Animator>(a => a.AddState("Play", clip));
+    }
+
+    /// <summary>One lamp: a soft light, the ball and a small luster on it.</summary>
+    static void BuildNeon(SceneObject o)
+    {
+        if (o.Transform is RectTransform rt) rt.SizeDelta = new Vector2(96, 96);
+        var light = Picture(Child(o, "Light", 120), "Fever/lamp_light");
+        var ball = Picture(Child(o, "Ball", 44), "Fever/lamp_ball");
+        var luster = Picture(Child(o, "Luster", 44), "Fever/lamp_luster");
+        o.AddComponent<PazzleFeverNeon>(n => { n.lightImage = light; n.ballImage = ball; n.lusterImage = luster; });
+    }
+
+    static SceneObject Child(SceneObject parent, string name, float size)
+    {
+        var o = SceneObject.CreateUI(name, parent.Transform);
+        o.RectTransform.SizeDelta = new Vector2(size, size);
+        return o;
+    }
+
+    /// <summary>A glow put behind a block that grows during a fever.</summary>
+    static void BuildGlow(SceneObject o)
+    {
+        if (o.Transform is RectTransform rt) rt.SizeDelta = new Vector2(300, 300);
+        Picture(o, "Fever/block_glow");
+    }
+
+    /// <summary>One light trail: a tail, a head of sparks and the curved mover.</summary>
+    static void BuildLocus(SceneObject o)
+    {
+        if (o.Transform is RectTransform rt) rt.SizeDelta = new Vector2(10, 10);
+        var trail = o.AddComponent<TrailRenderer>(t =>
         {
-            ("Top", 0, h / 2, w + 40, 70, magenta), ("Bottom", 0, -h / 2, w + 40, 70, magenta),
-            ("Left", -w / 2, 0, 70, h + 40, cyan), ("Right", w / 2, 0, 70, h + 40, cyan),
-        };
-        foreach (var e in edges)
+            t.Time = 0.35f;
+            t.StartWidth = 34f;
+            t.EndWidth = 4f;
+            t.StartColor = Color.FromHex(0xFFF3B0);
+            t.EndColor = Color.FromHex(0xFF3DCB).WithAlpha(0f);
+            t.MinVertexDistance = 6f;
+            t.Sprite = Sprite("Fever/trail");
+            t.Emitting = false;
+        });
+        var head = o.AddComponent<ParticleSystem>(p =>
         {
-            list.Add(Image("Glow" + e.name, ring.Transform, 540 + cx.X + e.x, 960 - cx.Y - e.y, e.sw, e.sh, "UI/glow", e.col.WithAlpha(0.7f)));
-        }
-        foreach (var e in edges)
-        {
-            bool horizontal = e.sh < e.sw;
-            list.Add(Image("Line" + e.name, ring.Transform, 540 + cx.X + e.x, 960 - cx.Y - e.y, horizontal ? w : 8, horizontal ? 8 : h, null, Color.Lerp(e.col, Color.White, 0.35f)));
-        }
-        return list.ToArray();
+            p.PlayOnAwake = false;
+            p.Looping = true;
+            p.Duration = 1f;
+            p.RateOverTime = 60;
+            p.Shape = EmitShape.Point;
+            p.StartLifetime = new FloatRange(0.2f, 0.4f);
+            p.StartSpeed = new FloatRange(20f, 90f);
+            p.StartSize = new FloatRange(18f, 34f);
+            p.SizeOverLifetime = new LifetimeRange(1f, 0.1f);
+            p.Sprite = Sprite("UI/sparkle");
+            p.MaxParticles = 40;
+        });
+        o.AddComponent<EffectGraphic>();
+        var curve = o.AddComponent<MoveCurve>(m => { m.duration = 0.6f; m.halfAddPos = 160f; });
+        o.AddComponent<PazzleFeverLocus>(l => { l.trail = trail; l.particle = head; l.curve = curve; });
     }
 
     /// <summary>A burst of soft sparks played at a merged block in its colour.</summary>

@@ -7,7 +7,7 @@ namespace Marvok;
 
 /// <summary>
 /// The dressing of the puzzle screen that no rule reads: the mode and best-score labels, the
-/// light fever look (dark surround, pulsing neon ring, glowing gauge) and the merge sparks.
+/// light fever look (dark surround, glowing gauge); the lamps and trails are the fever effect's.
 /// </summary>
 public class GameMainView : SceneSingleton<GameMainView>
 {
@@ -20,11 +20,11 @@ public class GameMainView : SceneSingleton<GameMainView>
     Color scoreColor, scoreOutline, bestColor;
     public Image? feverBackground;
     public Image? vignette;
-    public SceneObject? neonRing;
-    public Image[] neonImages = Array.Empty<Image>();
     public Image? gaugeGlow;
     public Text? feverLabel;
     public List<ParticleSystem> bursts = new();
+    /// <summary>The items' effects by item id (the bomb, then the hammer), each with a state "Play".</summary>
+    public Engine.Animation.Animator[] itemAnims = Array.Empty<Engine.Animation.Animator>();
     public Image[] laneFlashes = Array.Empty<Image>();
     /// <summary>Seconds the fever look takes to come and go.</summary>
     public float feverFadeSec = 0.4f;
@@ -91,15 +91,7 @@ public class GameMainView : SceneSingleton<GameMainView>
     {
         if (feverBackground != null) feverBackground.Color = feverBackground.Color.WithAlpha(k);
         if (vignette != null) vignette.Color = vignette.Color.WithAlpha(0.85f * k);
-        neonRing?.SetActive(k > 0f);
         float pulse = 0.55f + 0.45f * MathF.Sin(t * MathF.PI * 2f * 1.5f);
-        for (int i = 0; i < neonImages.Length; i++)
-        {
-            // Glows breathe against each other; the thin lines stay bright.
-            bool line = i >= neonImages.Length / 2;
-            float a = line ? 0.95f : (i % 2 == 0 ? pulse : 1.1f - pulse);
-            neonImages[i].Color = neonImages[i].Color.WithAlpha(Math.Clamp(a, 0f, 1f) * k);
-        }
         var glass = new Color(0.16f, 0.12f, 0.3f, 0.55f);
         for (int i = 0; i < panels.Length && i < panelColors.Length; i++) panels[i].Color = Color.Lerp(panelColors[i], glass, k);
         if (scoreLabel != null)
@@ -120,6 +112,17 @@ public class GameMainView : SceneSingleton<GameMainView>
         p.Transform.Position = block.Transform.Position;
         p.SetColor(Color.Lerp(block.GetColor(), Color.White, 0.3f));
         p.Emit(14);
+    }
+
+    /// <summary>Plays an item's effect over a block (its place in the block layer) at a scale.</summary>
+    public bool PlayItemEffect(int id, Transform target, float scale)
+    {
+        if (id < 0 || id >= itemAnims.Length || itemAnims[id] == null || !itemAnims[id].IsAlive) return false;
+        var anim = itemAnims[id];
+        anim.Transform.LocalPosition = target.LocalPosition;
+        anim.Transform.LocalScale = new System.Numerics.Vector3(scale);
+        anim.Play("Play");
+        return true;
     }
 
     public static string Format(long v) => v.ToString(CultureInfo.InvariantCulture);

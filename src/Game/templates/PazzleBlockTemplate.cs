@@ -43,7 +43,8 @@ public static class PazzleBlockTemplate
         look.flashImage = Child(o, "Flash", tile, Sprites.Load("Sprites/Blocks/flash"));
         look.flashImage.Color = new Color(1, 1, 1, 0);
         look.flashImage.Enabled = false;
-        foreach (var i in new[] { look.skinImage, look.numberImage, look.outlineImage, look.flashImage }) i.RaycastTarget = false;
+        // The tile takes the item's aiming tap through whichever of the background and the skin picture shows.
+        foreach (var i in new[] { look.numberImage, look.outlineImage, look.flashImage }) i.RaycastTarget = false;
         return look;
     }
 

@@ -93,6 +93,7 @@ public static class SoundTemplates
             new("ITEM_HAMMER", "ITEM"),
             new("ITEM_BOMB", "BOMB"),
             new("ITEM_FLASH", "ITEM_FLASH", 0.8f),
+            new("RANK_MEDAL", "RANK_MEDAL", 0.8f),
             new("SCORE_ADD", "COUNT", 0.6f),
             new("HI_SCORE", "HI_SCORE"),
             new("RESULT_FINISH", "RESULT"),
