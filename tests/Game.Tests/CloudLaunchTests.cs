@@ -26,6 +26,8 @@ public class CloudLaunchTests
     static void TapTitle(ContentLaunch c)
     {
         Assert.True(c.Until(() => Title?.MoveSceneEnabled == true && FirebaseRemoteConfigManager.FetchCompleted));
+        // A game after the tutorial: the tutorial's own play is tested on its own.
+        Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         Title!.OnTapStart();
         Assert.True(c.Until(() => Scenes.FindFirst<PazzleManager>() != null));
     }

@@ -141,6 +141,7 @@ public class TitleToResultTests
         var host = c.LaunchApp();
         Rng.Seed(3);
         Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
+        Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleMain>() != null, 120));
         var main = Scenes.FindFirst<PazzleMain>()!;

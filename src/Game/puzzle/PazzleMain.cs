@@ -76,7 +76,7 @@ public class PazzleMain : Main
     protected override void OnStart()
     {
         // The tutorial, first-start page, adverts, header and mission button join here as they are built.
-        bool tutorial = false;
+        bool tutorial = PazzleTutorial.NeedToPlay && PazzleTutorial.Instance != null;
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
         // A finished turn whose board could not be restored plays on from a fresh board.
@@ -91,7 +91,11 @@ public class PazzleMain : Main
             fadeManager.FadeIn(null, 0);
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Puzzle"));
         }
-        else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
+        else
+        {
+            if (tutorial && phase == Phase.PLAY) PazzleTutorial.Instance?.Play();
+            if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
+        }
     }
 
     public string? LoadSuspended(bool tutorial)
@@ -127,6 +131,7 @@ public class PazzleMain : Main
     public bool SaveSuspended()
     {
         if (phase is Phase.END or Phase.BACK) return false;
+        if (PazzleTutorial.Instance is { IsPlay: true }) return false;
         if (phase == Phase.RESULT && manager != null && !manager.finishFlag) phase = Phase.PLAY;
         if (driver == null) return false;
         var text = GetSuspended();
@@ -146,6 +151,7 @@ public class PazzleMain : Main
         // The dark-mode notice of normal games joins here with the common overlay.
         if (!tutorial && mode == GameMode.Ranking) RankingDataManager.Instance?.OpenFirstPlayRankingModePopup();
         bool afterset = phase == Phase.PLAY && !tutorial;
+        if (phase == Phase.PLAY && tutorial) PazzleTutorial.Instance?.Play();
         StartRoutine(SetupTouchEnable(afterset));
         CanBack = true;
     }
@@ -156,7 +162,11 @@ public class PazzleMain : Main
         bool done = false;
         StartRoutine(WaitInAppMessage(() => done = true));
         while (!done) yield return null;
-        if (!afterset) yield break;
+        if (!afterset)
+        {
+            if (PazzleTutorial.Instance is { IsPlay: true } && controller != null) controller.TouchEnable = phase == Phase.PLAY;
+            yield break;
+        }
         if (manager != null && manager.IsPauseTapActive && touchEnableStartWaitSec > 0)
             yield return Wait.Seconds(touchEnableStartWaitSec);
         if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
@@ -330,6 +340,7 @@ public class PazzleMain : Main
 
     public void QuitTutorial()
     {
+        PazzleTutorial.SavePlayFlag();
         SoundRequests.Instance?.PlaySe("BACK");
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
     }
@@ -350,7 +361,7 @@ public class PazzleMain : Main
     public string GetPlaceName()
     {
         var r = resultInterface;
-        if (r == null || !r.IsPlay) return "Puzzle";
+        if (r == null || !r.IsPlay) return PazzleTutorial.Instance is { IsPlay: true } ? "Tutorial" : "Puzzle";
         if (r.IsPlayResult) return "Wonderful";
         return r.CurrentType.ToString();
     }

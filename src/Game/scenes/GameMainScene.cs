@@ -444,6 +444,7 @@ public static class GameMainScene
         GameMainResultScreen.Build();
         GameMainRankingResultScreen.Build();
         var main = canvas.AddComponent<PazzleMain>();
+        TutorialOverlay.Build();
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
         // The looks the view plays: the header's texts, the fever's pictures, the board's lanes and ring.
         canvas.AddComponent<GameMainView>(v =>

@@ -14,7 +14,7 @@ public class TitleMain : Component
 {
     public const string KEY_AGREEMENT = "IsAgreeTermsAndPolicy";
     public const string KEY_TERMS_UPDATE_VER = "TermsUpdateVer";
-    public const string TUTORIAL_PLAY_KEY = "Tutorial_Play";
+    public const string TUTORIAL_PLAY_KEY = PazzleTutorial.PREFS_TUTORIAL_PLAY;
 
     public Animator? logoAnim;
     public Animator? titleAnim;
@@ -211,7 +211,7 @@ public class TitleMain : Component
     public static bool IsTermsUpdate() => Prefs.GetInt(KEY_TERMS_UPDATE_VER) < (VersionConfig.Instance?.TermsUpdateVersion ?? 0);
 
     /// <summary>The tutorial has not been played (the tutorial owns the key).</summary>
-    public static bool TutorialNeedToPlay() => !Prefs.HasKey(TUTORIAL_PLAY_KEY);
+    public static bool TutorialNeedToPlay() => PazzleTutorial.NeedToPlay;
 
     public void OnCacheClear()
     {
