@@ -11,15 +11,15 @@ namespace Marvok;
 /// </summary>
 public static class TutorialOverlay
 {
-    /// <summary>Lane 2's column just under the spawn row, in the overlay's centred space.</summary>
-    static Vector2 LaneTwo => new(GameMainScene.LaneCenterX(2) - 540f, 960f - GameMainScene.LaneTop - GameMainScene.RowHeight * 0.5f);
+    /// <summary>Lane 2 in the upper board, where the player taps, in the overlay's centred space.</summary>
+    static Vector2 LaneTwo => new(GameMainScene.LaneCenterX(2) - 540f, 960f - GameMainScene.BoardTop - GameMainScene.RowHeight);
 
     /// <summary>The first game's script; the digits are the blocks the tutorial hands out in order.</summary>
     public static List<TutorialStepData> Steps() =>
     [
         new() { text = "TUTORIAL_WELCOME", textPosY = 0, fukiPosX = 0, fukiUp = true },
-        new() { text = "TUTORIAL_DROP", textPosY = -160, fukiUp = true, fingerActive = true, fingerPos = LaneTwo, activeLanes = [2] },
-        new() { text = "TUTORIAL_MERGE", textPosY = -160, fukiUp = true, fingerActive = true, fingerPos = LaneTwo, activeLanes = [2] },
+        new() { text = "TUTORIAL_DROP", textPosY = -420, fukiUp = true, fingerActive = true, fingerPos = LaneTwo, activeLanes = [2] },
+        new() { text = "TUTORIAL_MERGE", textPosY = -420, fukiUp = true, fingerActive = true, fingerPos = LaneTwo, activeLanes = [2] },
         new() { text = "TUTORIAL_FEVER", textPosY = 200, fukiUp = false, feverGaugePlay = true },
         new() { text = "TUTORIAL_FREE", textPosY = 0, fukiUp = true },
     ];
@@ -60,6 +60,8 @@ public static class TutorialOverlay
             t.fukidashiImage = down;
             t.fukidashiUpImage = up;
             t.touchImage = touch.Object;
+            // The ring marks the tap just under the fingertip.
+            t.touchImageDist = new Vector2(0, -110);
             t.maskImage = mask;
             t.fingerObj = finger.Object;
             t.tapToFinish = tap.Object;
