@@ -7,7 +7,8 @@ namespace App;
 /// <summary>
 /// Starts the game in the window: normally the title (and --scene NAME, --open-result as the game
 /// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
-/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause|hammer|bomb.
+/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause|hammer|bomb, and over
+/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad.
 /// </summary>
 public static class GameStart
 {
@@ -41,6 +42,25 @@ public static class GameStart
         if (Option(args, "--mode") == "ranking") gmc.StartRankingGame();
         else gmc.StartNormalGame();
 
+        if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad")
+        {
+            // As the title would have it: the overlay above the puzzle, the terms agreed unless they are the screen.
+            CommonUIScene.Build();
+            if (demo is not ("terms" or "termspage"))
+            {
+                Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+                Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
+            }
+            if (demo == "darkmode") Prefs.DeleteKey(CommonUI.PREF_DARKMODE_INFO_OPEN);
+            if (demo == "pause-ad") AdvertManager.Current = new DemoMRec();
+            if (demo == "rewardfail")
+            {
+                AdvertManager.Current = new DemoMRec { rewardFails = true };
+                // Past the free first continue, so the offer asks for an advert, on a finished board.
+                PazzleResult.SaveContinueTipKey();
+                StageDataManager.Instance?.GetCurrentStage()?.SaveSuspendedData(DevResultScreen.FullBoardText(12_840));
+            }
+        }
         if (Flag(args, "--demo-board") || demo != null)
         {
             var d = new SceneObject("Demo");
@@ -48,6 +68,26 @@ public static class GameStart
             d.AddComponent<DemoDirector>(x => { x.fillBoard = Flag(args, "--demo-board"); x.demo = demo ?? ""; });
         }
         host.Scenes.Load(SceneManagerExt.SCENE_GAME_MAIN);
+    }
+
+    /// <summary>A stand-in whose medium rectangle is always loaded and whose rewarded advert can fail, for looking at those screens.</summary>
+    sealed class DemoMRec : IAdvertManager, IMRecAdvert
+    {
+        public bool rewardFails;
+        /// <summary>The advert's answer, given a frame later as a real one would.</summary>
+        public static Action? Pending;
+        public bool IsMRecLoaded() => true;
+        public void EnableMRec(bool enable) { }
+        public void LoadReward() { }
+        public bool IsRewardReady() => true;
+        public bool ShowReward(Action onSuccess, Action onCancel, Action onFailure)
+        {
+            Pending = rewardFails ? onFailure : onSuccess;
+            return true;
+        }
+        public void ShowInterstitialAd(string placement, Action? onStarted, Action? onFinished) => onFinished?.Invoke();
+        public void PretendToShowNextInterstitial() { }
+        public void EnableBanner(bool enable) { }
     }
 
     /// <summary>Sets up a board, a fever or the level-up window a moment after the puzzle starts.</summary>
@@ -62,6 +102,14 @@ public static class GameStart
             var manager = Scenes.FindFirst<PazzleManager>();
             if (manager == null) return;
             frames++;
+            // The continue offer's advert fails: the shared box comes up over it.
+            DemoMRec.Pending?.Invoke();
+            DemoMRec.Pending = null;
+            if (demo == "rewardfail" && Scenes.FindFirst<PazzleResult>(true) is { showReward: true } result && result.continueButton is { Interactable: true })
+            {
+                demo = "";
+                result.OnContinue();
+            }
             // Before the first spawn, while the spawn cell is still free.
             if (frames == 2 && fillBoard) FillBoard(manager);
             // A fever sends a trail from a board block now and then, as scoring merges would.
@@ -82,7 +130,15 @@ public static class GameStart
             if ((demo == "hammer" || demo == "bomb") && Scenes.FindFirst<PazzleItem>() is { } items)
                 items.UseItem((int)(demo == "hammer" ? PazzleItem.ItemId.HAMMER : PazzleItem.ItemId.BOMB));
             if (demo == "levelup") manager.OpenLevelUp(10);
-            if (demo == "pause") Scenes.FindFirst<PazzleMain>()?.OnPause();
+            if (demo is "pause" or "pause-ad") Scenes.FindFirst<PazzleMain>()?.OnPause();
+            if (demo == "network") CommonUI.Instance?.OpenNetworkUnstable(null);
+            if (demo == "settings")
+            {
+                Scenes.FindFirst<PazzleMain>()?.OnPause();
+                manager.pauseWindow?.GetComponent<PazzlePauseMRecView>()?.OnSetting();
+            }
+            if (demo == "termspage" && Scenes.FindObject("FirstStartPageTerms")?.GetComponent<Page>() is { } terms)
+                CommonUI.Instance?.pageController?.OpenSubPage(terms);
         }
 
         static void FillBoard(PazzleManager manager)

@@ -10,10 +10,12 @@ public static class GameSetup
         LanguageTextTemplate.Register();
         SoundTemplates.Register();
         BundleDataManagerTemplate.Register();
+        MissionTemplates.Register();
         StageDataManagerTemplate.Register();
         PazzleConfigTemplate.Register();
         RankingDataManagerTemplate.Register();
         PazzleBlockTemplate.Register();
+        PopupTemplate.Register();
         GameMainScene.RegisterBlockTemplate();
         Engine.Templates.Register(GameModeController.TemplatePath, o => o.AddComponent<GameModeController>());
         Engine.Templates.Register(CommonEffectManager.TemplatePath, o =>
@@ -42,7 +44,8 @@ public static class GameSetup
     /// Registers everything and opens the first scene, or the registered scene named by
     /// "--scene NAME". A development build also takes "--open-result continue|tip|final", which
     /// opens the puzzle straight on that result screen, and "--dev-panel", which opens the title's
-    /// developer panel.
+    /// developer panel, and "--open-missions KIND" (see DevMissionScreen), which opens the puzzle
+    /// with the daily-mission window or banner in that state.
     /// </summary>
     public static void Start(IReadOnlyList<string> args)
     {
@@ -54,6 +57,12 @@ public static class GameSetup
         if (i >= 0 && i + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
         {
             DevResultScreen.Open(list[i + 1]);
+            return;
+        }
+        int dm = list.IndexOf("--open-missions");
+        if (dm >= 0 && dm + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
+        {
+            DevMissionScreen.Open(list[dm + 1]);
             return;
         }
         int s = list.IndexOf("--scene");

@@ -26,9 +26,16 @@ public class CloudLaunchTests
     static void TapTitle(ContentLaunch c)
     {
         Assert.True(c.Until(() => Title?.MoveSceneEnabled == true && FirebaseRemoteConfigManager.FetchCompleted));
+        // An installation that has agreed to the current terms and seen the dark-mode intro.
+        Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        Prefs.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, VersionConfig.Instance!.TermsUpdateVersion);
+        Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
         // A game after the tutorial: the tutorial's own play is tested on its own.
         Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         Title!.OnTapStart();
+        // Agreed and past the tutorial, the title goes home; the game starts from there.
+        Assert.True(c.Until(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true }));
+        Scenes.FindFirst<ModeSelectMain>()!.OnTapNormalGame();
         Assert.True(c.Until(() => Scenes.FindFirst<PazzleManager>() != null));
     }
 
@@ -58,7 +65,8 @@ public class CloudLaunchTests
         }
         Assert.Equal(PazzleMain.Phase.RESULT, main.CurrentPhase);
         var result = Scenes.FindFirst<PazzleResult>(true)!;
-        Assert.True(host.RunUntil(() => result.continueRoot!.ActiveSelf && result.continueRoot.Transform.LocalScale.X > 0.99f, 1500));
+        // The result opens once the overlay has no game pop-up up for two frames.
+        Assert.True(host.RunUntil(() => result.IsPlay && result.continueRoot!.ActiveSelf && result.continueRoot.Transform.LocalScale.X > 0.99f, 1500));
         result.OnNoContinue();
         Assert.True(host.RunUntil(() => result.IsFinish, 3000));
     }

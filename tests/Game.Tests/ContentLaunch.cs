@@ -82,6 +82,7 @@ public sealed class ContentLaunch : IAsyncDisposable
         cipherPassword = Pw,
         cipherSalt = Salt,
         authBootKey = Convert.ToBase64String(LoopbackServer.BootKey),
+        storeUrl = "https://store.example/marvok",
         attributionAppToken = "launchtoken1",
         attributionSecessionAgreeEvent = "lagree",
         attributionSecessionTutorialEvent = "ltutor",
@@ -94,13 +95,13 @@ public sealed class ContentLaunch : IAsyncDisposable
     /// (content at the test server, or at <paramref name="contentUrl"/>), the framework's boot, then the
     /// game's first scene. The title scene places the persistent managers itself.
     /// </summary>
-    public HeadlessHost LaunchApp(SystemLanguage lang = SystemLanguage.English, string? contentUrl = null, params string[] args)
+    public HeadlessHost LaunchApp(SystemLanguage lang = SystemLanguage.English, string? contentUrl = null, IPrefsStore? prefs = null, params string[] args)
     {
         Host?.Dispose();
         Tarvish.ClearInstance();
         Tarvish.ResetAllForceSetting();
         AuthSettings.ResetEndpoints();
-        Host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(DataDir, "app"), Language = lang, Version = "1.0.0" });
+        Host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(DataDir, "app"), Language = lang, Version = "1.0.0" }, prefs);
         Host.App.SystemLanguage = lang;
         var settings = Settings(contentUrl);
         InstallSettings.Current = settings;

@@ -140,7 +140,7 @@ public class GameMainViewTests
         f.Host.RunFrames(2);
         Assert.True(f.Controller.IsPause);
         Assert.True(f.Manager.pauseWindow!.ActiveInHierarchy);
-        f.Host.Tap(f.Host.FromTopLeft(540, 900));
+        f.Host.Tap(f.Host.FromTopLeft(540, 580));
         f.Host.RunFrames(2);
         Assert.False(f.Controller.IsPause);
         Assert.False(f.Manager.pauseRoot!.ActiveSelf);

@@ -9,7 +9,7 @@ namespace Game.Tests;
 /// <summary>The hooks one layer installs for another end with the run that installed them.</summary>
 public class HookLifetimeTests
 {
-    public static TheoryData<string> Hooks => new() { "ProductUrlLookup", "GameRoutineHost", "UpdateDailyDay", "LanguageTextInit", "InAppMessageSetData", "InAppButtonSetData", "InAppMessageInit", "ShowUpdateDialog", "ResetAssetBundle" };
+    public static TheoryData<string> Hooks => new() { "ProductUrlLookup", "GameRoutineHost", "UpdateDailyDay", "LanguageTextInit", "InAppMessageSetData", "InAppButtonSetData", "InAppMessageInit", "ShowUpdateDialog", "ResetAssetBundle", "TutorialNeedToPlay", "AddItemReward" };
 
     static (Action set, Func<object?> get) Hook(string name) => name switch
     {
@@ -22,6 +22,8 @@ public class HookLifetimeTests
         "InAppMessageInit" => (() => AssetBundleManager.InAppMessageInit = () => { }, () => AssetBundleManager.InAppMessageInit),
         "ShowUpdateDialog" => (() => VersionConfig.ShowUpdateDialog = _ => { }, () => VersionConfig.ShowUpdateDialog),
         "ResetAssetBundle" => (() => VersionConfig.ResetAssetBundle = done => done(), () => VersionConfig.ResetAssetBundle),
+        "TutorialNeedToPlay" => (() => MissionManager.TutorialNeedToPlay = () => false, () => MissionManager.TutorialNeedToPlay),
+        "AddItemReward" => (() => MissionDailyDayData.AddItemReward = (_, _, _) => { }, () => MissionDailyDayData.AddItemReward),
         _ => throw new ArgumentException(name),
     };
 

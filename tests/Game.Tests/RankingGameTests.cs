@@ -111,6 +111,8 @@ public class RankingGameTests
             ranking = lb.Manager();
             ranking.UserAuth();
             Assert.True(host.PumpUntil(() => ranking.IsLogined));
+            // Not the first ranking game: its notice does not cover the result.
+            Prefs.SetInt(RankingDataManager.FIRST_PLAY_POPUP_OPEN_CHECK_KEY, 1);
         });
         PlayToTheEnd(f);
         Assert.True(f.Host.PumpUntil(() => Result.IsFinish && lb.Stored(ranking.gamesService!.PlayerId) == 128));

@@ -26,8 +26,8 @@ public class TitleSoundTests
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.Active.Name == GameMainScene.SceneName, 120));
         host.RunFrames(60);
-        // The puzzle asks for the same music: it goes on without a restart.
-        Assert.Equal(new[] { "MAIN", "DECIDE" }, device.Starts.Select(s => s.Clip));
+        // The puzzle asks for the same music: it goes on without a restart. A fresh install's terms page comes in with its tick.
+        Assert.Equal(new[] { "MAIN", "DECIDE", "SELECT" }, device.Starts.Select(s => s.Clip));
         Assert.Equal(new[] { "MAIN" }, device.Voices.Where(v => v.Loop).Select(v => v.Clip));
         Assert.Equal(0.7f, device.Voices.First(v => v.Loop).Volume, 3);
     }

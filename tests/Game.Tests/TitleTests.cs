@@ -145,6 +145,9 @@ public class TitleToResultTests
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleMain>() != null, 120));
         var main = Scenes.FindFirst<PazzleMain>()!;
+        // A fresh install agrees to the terms first, then picks its look.
+        OverlayFlow.AgreeTerms(host);
+        OverlayFlow.CloseDarkModeIntro(host);
         var manager = Scenes.FindFirst<PazzleManager>()!;
         var board = Scenes.FindFirst<PazzleLanes>()!;
         var controller = Scenes.FindFirst<PazzleController>()!;

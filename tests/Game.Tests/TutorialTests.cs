@@ -7,8 +7,40 @@ public class TutorialTests
 {
     static GameMainFixture Fresh() => new(withFade: true, before: () => Prefs.DeleteKey(PazzleTutorial.PREFS_TUTORIAL_PLAY));
 
-    static void TapLane(GameMainFixture f, int lane) =>
-        f.Host.Tap(f.Host.FromTopLeft(GameMainScene.LaneCenterX(lane), (GameMainScene.BoardTop + GameMainScene.BoardBottom) / 2f));
+
+    static void TapLane(HeadlessHost h, int lane) =>
+        h.Tap(h.FromTopLeft(GameMainScene.LaneCenterX(lane), (GameMainScene.BoardTop + GameMainScene.BoardBottom) / 2f));
+
+    /// <summary>
+    /// Plays the tutorial as a player does: a tap on each talking step, a drop into lane 2 where
+    /// the finger points. <paramref name="refused"/> runs once before the first drop;
+    /// <paramref name="atLast"/> before the last tap.
+    /// </summary>
+    public static void PlayThrough(HeadlessHost h, Action? refused, Action? atLast)
+    {
+        var t = PazzleTutorial.Instance!;
+        Assert.True(h.RunUntil(() => t.IsPlay, 600));
+        for (int s = 0; s < t.stepDatas.Count; s++)
+        {
+            int step = s;
+            Assert.True(h.RunUntil(() => t.currentStep == step && !t.messagePlayer!.IsPlaying, 900), "step " + step);
+            if (t.stepDatas[s].WaitsForDrop)
+            {
+                Assert.True(h.RunUntil(() => t.fingerObj!.ActiveSelf, 300));
+                if (step == 1) refused?.Invoke();
+                TapLane(h, 2);
+                Assert.False(t.fingerObj!.ActiveSelf);
+            }
+            else
+            {
+                h.RunFrames(40);
+                if (step == t.stepDatas.Count - 1) atLast?.Invoke();
+                h.Tap(h.FromTopLeft(540, 1000));
+            }
+            if (step < t.stepDatas.Count - 1) Assert.True(h.RunUntil(() => t.currentStep == step + 1, 900), "after step " + step);
+        }
+        Assert.True(h.RunUntil(() => !t.IsPlay, 300));
+    }
 
     static bool Until(GameMainFixture f, Func<bool> c, int frames = 600) => f.Host.RunUntil(c, frames);
 
@@ -21,36 +53,14 @@ public class TutorialTests
         Assert.True(f.Manager.IsTutorial);
         Assert.Equal("Tutorial", f.Main.GetPlaceName());
 
-        // Step 0 waits for a tap once its text has played.
-        Assert.True(Until(f, () => !t.messagePlayer!.IsPlaying && t.currentStep == 0));
-        f.Host.RunFrames(2);
-        f.Host.Tap(f.Host.FromTopLeft(540, 1000));
-        Assert.True(Until(f, () => t.currentStep == 1));
-
-        // Step 1 opens lane 2 only, and the finger goes as soon as the block is steered there.
-        Assert.True(Until(f, () => t.fingerObj!.ActiveSelf));
-        TapLane(f, 0);
-        f.Host.RunFrames(30);
-        Assert.Equal(1, t.currentStep);
-        Assert.Empty(f.Board.lanes[0].blocks);
-        TapLane(f, 2);
-        Assert.False(t.fingerObj!.ActiveSelf);
-        Assert.True(Until(f, () => t.currentStep == 2));
-        Assert.Single(f.Board.lanes[2].blocks);
-
-        // Step 2: a second block of the same number merges before the step ends.
-        Assert.True(Until(f, () => t.fingerObj!.ActiveSelf));
-        TapLane(f, 2);
-        Assert.True(Until(f, () => t.currentStep == 3));
-        Assert.Equal(new[] { 1 }, f.Digits(2));
-
-        for (int s = 3; s <= 4; s++)
+        PlayThrough(f.Host, () =>
         {
-            Assert.True(Until(f, () => !t.messagePlayer!.IsPlaying && t.currentStep == s));
-            f.Host.RunFrames(40);
-            f.Host.Tap(f.Host.FromTopLeft(540, 1000));
-            if (s < 4) Assert.True(Until(f, () => t.currentStep == s + 1));
-        }
+            TapLane(f.Host, 0);
+            f.Host.RunFrames(30);
+            Assert.Equal(1, t.currentStep);
+            Assert.Empty(f.Board.lanes[0].blocks);
+        }, null);
+        Assert.Equal(new[] { 1 }, f.Digits(2));
         Assert.True(Until(f, () => !t.IsPlay));
         Assert.Equal(1, Prefs.GetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY));
         Assert.Equal(1, Prefs.GetInt(PazzleTutorial.PREFS_TIP_FEVER_PLAYED));

@@ -115,6 +115,7 @@ public sealed class VersionConfigTests : IAsyncLifetime
             v.urlProduct = url ?? server.BaseUrl;
             v.versionPath = path;
             v.storePackageName = "com.test.app";
+            v.storeUrl = "https://store.example/marvok";
             v.downloadTimeoutSec = timeout;
         });
     }
@@ -138,7 +139,8 @@ public sealed class VersionConfigTests : IAsyncLifetime
             var d = Assert.Single(dialogs);
             Assert.False(d.buttonClosesPopup);
             d.onButton();
-            Assert.Equal("market://details?id=com.test.app", host.App.OpenedUrls.Last());
+            // The desktop's opener takes no store scheme: the store page is the installation's address.
+            Assert.Equal("https://store.example/marvok", host.App.OpenedUrls.Last());
         }
         else
         {

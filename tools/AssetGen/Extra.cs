@@ -23,6 +23,11 @@ public static class Extra
             o.Put("UI/button_primary", Ui.Button(Col.Hex("#FF7690")), Pill),
             o.Put("UI/button_secondary", Ui.Button(Col.Hex("#3FB8E8")), Pill),
             o.Put("UI/button_neutral", Ui.Button(Col.White, neutral: true), Pill),
+            // Tinted by the message boxes to each button style's colour; the rim outlines the white ones.
+            o.Put("UI/button_white", Ui.Button(Col.White, neutral: true, rim: false), Pill),
+            o.Put("UI/button_rim", Ui.Rim(), Pill),
+            o.Put("UI/choice_on", Ui.Choice(true), [40, 40, 40, 40]),
+            o.Put("UI/choice_off", Ui.Choice(false), [40, 40, 40, 40]),
             o.Put("UI/gauge_frame", Ui.GaugeFrame(), [28, 28, 28, 28]),
             o.Put("UI/gauge_fill", Ui.GaugeFill(false), [28, 28, 28, 28]),
             o.Put("UI/gauge_fill_fever", Ui.GaugeFill(true), [28, 28, 28, 28]),
@@ -44,6 +49,8 @@ public static class Extra
             o.Put("Backgrounds/fever_vignette", Ui.FeverVignette()),
         };
         var logo = o.Put("Title/logo", Ui.Logo());
+        // The reward-failure box names its icon by this path.
+        new Output(Path.Combine(o.Dir, "..")).Put("Textures/Icon/wifi_noreception_pink", Icons.Tinted("wifi_off", Col.Hex("#FF7690")));
 
         if (Environment.GetCommandLineArgs().Contains("--sheets"))
         {

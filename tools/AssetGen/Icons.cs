@@ -12,7 +12,7 @@ public static class Icons
         ("pause", Sky), ("play", Pink), ("close", Coral), ("cup", Gold), ("crown", Gold), ("star", Gold),
         ("lock", Violet), ("check", Green), ("coin", Gold), ("gift", Pink), ("sound_on", Sky), ("sound_off", Sky),
         ("music_on", Sky), ("music_off", Sky), ("vibration", Sky), ("moon", Violet), ("hammer", Orange),
-        ("bomb", Coral), ("video", Pink),
+        ("bomb", Coral), ("video", Pink), ("wifi_off", Pink), ("sun", Orange), ("mail", Sky),
     ];
 
     static Sdf Speaker() => Shapes.Round(Shapes.Poly((18, 40), (32, 40), (50, 24), (50, 76), (32, 60), (18, 60)), 4);
@@ -78,8 +78,29 @@ public static class Icons
         "hammer" => Hammer(),
         "bomb" => Bomb(),
         "video" => Shapes.Union(Shapes.Subtract(Shapes.RRect(10, 28, 64, 72, 10), Shapes.Round(Shapes.Poly((30, 40), (46, 50), (30, 60)), 1.5f)), Shapes.Round(Shapes.Poly((62, 50), (88, 32), (88, 68)), 4)),
+        "wifi_off" => Shapes.Union(Shapes.Subtract(Shapes.Union(Shapes.Arc(50, 78, 58, 225, 315, 8), Shapes.Arc(50, 78, 38, 225, 315, 8), Shapes.Arc(50, 78, 18, 225, 315, 8), Shapes.Circle(50, 80, 8)),
+            Shapes.Capsule(14, 14, 86, 86, 11)), Shapes.Capsule(18, 18, 82, 82, 5)),
+        "sun" => Sun(),
+        "mail" => Shapes.Union(Shapes.Subtract(Shapes.RRect(12, 24, 88, 76, 8), Shapes.RRect(19, 31, 81, 69, 3)), Shapes.Polyline(6, (16, 30), (50, 56), (84, 30))),
         _ => throw new ArgumentException(name),
     };
+
+    static Sdf Sun()
+    {
+        var parts = new List<Sdf> { Shapes.Circle(50, 50, 20) };
+        for (int i = 0; i < 8; i++)
+            parts.Add(Shapes.Capsule(50, 12, 50, 22, 5).Rotate(50, 50, i * 45));
+        return Shapes.Union(parts.ToArray());
+    }
+
+    /// <summary>A glyph drawn in one colour, for icons shown on white cards.</summary>
+    public static Canvas Tinted(string name, Col col, int size = 180)
+    {
+        var c = new Canvas(size, size);
+        float pad = size * 0.06f;
+        c.Fill(Fit(Shape(name), pad, pad, size - 2 * pad), col);
+        return c;
+    }
 
     static Sdf Gear()
     {

@@ -59,6 +59,7 @@ public static class Program
         };
         Extra.Build(out_, misc);
         MapArt.Build(out_, misc);
+        Missions.Build(out_, misc, res);
 
         out_.WriteIndex();
         Console.WriteLine($"sprites: {out_.Count} in {sw.ElapsedMilliseconds} ms");
@@ -91,6 +92,7 @@ public static class Program
 /// <summary>Writes sprites and keeps the manifest.</summary>
 public sealed class Output(string dir)
 {
+    public string Dir => dir;
     readonly List<(string name, int w, int h, int[]? border)> items = new();
     public int Count => items.Count;
 

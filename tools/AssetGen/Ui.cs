@@ -19,7 +19,7 @@ public static class Ui
     }
 
     /// <summary>Pill button, 160x120: body 104 high with a darker base lip and soft shadow.</summary>
-    public static Canvas Button(Col col, bool neutral = false)
+    public static Canvas Button(Col col, bool neutral = false, bool rim = true)
     {
         var c = new Canvas(160, 120);
         var body = Shapes.RRect(4, 4, 156, 108, 52);
@@ -31,7 +31,28 @@ public static class Ui
         c.Fill(body, Paints.Vertical(4, top, 104, bot));
         c.Fill(Shapes.Subtract(body, body.Move(0, 5)), Col.White.WithA(neutral ? 0.9f : 0.5f), blur: 0.8f);
         c.Fill(Shapes.Intersect(body.Grow(-5), Shapes.RRect(14, 10, 146, 50, 22)), Col.White.WithA(neutral ? 0.5f : 0.22f), blur: 2);
-        if (neutral) c.Fill(body.Ring(2), Col.Hex("#E6DCD2"));
+        if (neutral && rim) c.Fill(body.Ring(2), Col.Hex("#E6DCD2"));
+        return c;
+    }
+
+    public static Canvas Rim()
+    {
+        var c = new Canvas(160, 120);
+        c.Fill(Shapes.RRect(4, 4, 156, 108, 52).Ring(3), Col.White);
+        return c;
+    }
+
+    /// <summary>The frame of a choice card: a pink ring with a soft glow when chosen, a thin grey one when not.</summary>
+    public static Canvas Choice(bool on)
+    {
+        var c = new Canvas(120, 120);
+        var o = Shapes.RRect(6, 6, 114, 114, 28);
+        if (on)
+        {
+            c.Fill(o.Ring(10), Col.Hex("#FF7690").WithA(0.35f), blur: 4);
+            c.Fill(o.Ring(7), Col.Hex("#FF7690"));
+        }
+        else c.Fill(o.Ring(3), Col.Hex("#E6DCD2"));
         return c;
     }
 

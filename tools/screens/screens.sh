@@ -35,6 +35,17 @@ SCREENS=(
   "result-ranking|480|--open-result ranking --lang ja"
   "result-ranking-record-en|480|--open-result ranking-record --lang en"
   "ranking-signin|120|--open-result signin --lang ja"
+  "terms|300|--mode normal --demo terms --lang ja"
+  "terms-en|300|--mode normal --demo terms --lang en"
+  "terms-page|300|--mode normal --demo termspage --lang ja"
+  "darkmode|300|--mode normal --demo darkmode --lang ja"
+  "darkmode-en|300|--mode normal --demo darkmode --lang en"
+  "network|300|--mode normal --demo network --lang ja"
+  "network-en|300|--mode normal --demo network --lang en"
+  "reward-failure|420|--mode normal --demo rewardfail --lang ja"
+  "reward-failure-en|420|--mode normal --demo rewardfail --lang en"
+  "pause-ad|300|--mode normal --demo pause-ad --lang ja"
+  "pause-ad-en|300|--mode normal --demo pause-ad --lang en"
 )
 
 # capture OUT [TREE]: the screens of the tree (default: this one) into OUT.

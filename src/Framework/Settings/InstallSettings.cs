@@ -19,6 +19,10 @@ public sealed class InstallSettings
     public string webUrlProduct = "";
     public string webUrlDevelop = "";
     public string storePackageName = "";
+    /// <summary>The store page a forced update sends the player to (an http or https address the system opener takes).</summary>
+    public string storeUrl = "";
+    /// <summary>Address the support mail is written to.</summary>
+    public string supportMailAddress = "";
     /// <summary>Password of the content cipher (version file and saved games).</summary>
     public string cipherPassword = "";
     /// <summary>Salt of the content cipher; at least 8 UTF-8 bytes.</summary>

@@ -35,6 +35,8 @@ public class VersionConfig : Component
     public string versionPath = "";
     public string storePackageName = "";
     public string storeAppId = "";
+    /// <summary>The store page the update box opens (an installation setting; a web page the system opener takes).</summary>
+    public string storeUrl = "";
     public string messageTitle = "";
     public string messageBody = "";
     public string messageButton = "";
@@ -74,6 +76,7 @@ public class VersionConfig : Component
         webUrlDevelop = s.webUrlDevelop;
         versionPath = s.versionPath;
         storePackageName = s.storePackageName;
+        storeUrl = s.storeUrl;
     }
 
     protected override void OnCreate()
@@ -91,7 +94,12 @@ public class VersionConfig : Component
 
     public bool IsBusy() => downloadWait;
 
-    public void OpenStore() => Runtime.Current.App.OpenUrl("market://details?id=" + storePackageName);
+    /// <summary>The desktop's opener takes no store scheme, so the store page is an address of the installation.</summary>
+    public void OpenStore()
+    {
+        if (string.IsNullOrEmpty(storeUrl)) { Debug.LogWarning("VersionConfig: no store address is set."); return; }
+        Runtime.Current.App.OpenUrl(storeUrl);
+    }
 
     public void DebugForceUpdate() { }
 

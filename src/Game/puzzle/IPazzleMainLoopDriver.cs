@@ -38,8 +38,8 @@ public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
 
     public void FinishGame()
     {
-        // The daily missions hear of the final score here once they exist.
         long score = PazzleScore.Current?.Score ?? 0;
+        MissionManager.Instance?.CheckGameScore(score);
         stageInfo?.SaveCumulativeScore(score);
         stageInfo?.DeleteSuspendedData();
         PazzleItem.Current?.Reset(true);
@@ -49,6 +49,9 @@ public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
     public void Reset()
     {
         StageDataManager.Instance?.UpdateGameId(stageInfo?.suspended ?? false, false);
+        var missions = MissionManager.Instance;
+        missions?.CheckGamePlay();
+        missions?.ShowTodayDailyMission(false);
     }
 
     public void SaveSuspend(string text) => stageInfo?.SaveSuspendedData(text);

@@ -4,7 +4,7 @@ namespace Marvok;
 
 /// <summary>
 /// The board's hooks in the puzzle scene: score, fever and vibration go to their managers.
-/// Sound goes to the sound requests; missions and the block and lane effects plug in here as they are built.
+/// Sound goes to the sound requests and the merges to the daily missions; the block and lane effects plug in here as they are built.
 /// </summary>
 public class PazzleGameHooks : PazzleBoardHooks
 {
@@ -44,7 +44,10 @@ public class PazzleGameHooks : PazzleBoardHooks
 
     public override void PlayFeverGlow(PazzleBlock centre) => Fever?.effect?.PlayBlockGlow(centre);
 
-    public override void PlayBlockParticle(PazzleBlock centre) => GameMainView.Current?.PlayBurst(centre);
+    public override void PlayBlockParticle(PazzleBlock centre) => PazzleEffectManager.Current?.PlayBlockParticle(centre);
+
+    public override void CheckEraseBlocks(List<PazzleBlock> erased) => MissionManager.Instance?.CheckEraseBlocks(erased);
+    public override void CheckMakeBlock(PazzleBlock centre) => MissionManager.Instance?.CheckMakeBlock(centre);
 
     public override void PlaySe(string id) => SoundRequests.Instance?.PlaySe(id);
     public override void PlayMergeVibration(int chain) => VibrationManager.PlayShortVibrationForMerge(chain);

@@ -75,7 +75,7 @@ public class PazzleMain : Main
     /// <summary>The opening sequence, once the whole scene is up.</summary>
     protected override void OnStart()
     {
-        // The tutorial, first-start page, adverts, header and mission button join here as they are built.
+        // The adverts and mission button join here as they are built.
         bool tutorial = PazzleTutorial.NeedToPlay && PazzleTutorial.Instance != null;
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
@@ -83,9 +83,15 @@ public class PazzleMain : Main
         CheckContinue();
         if (phase == Phase.RESULT) StartResult();
         if (controller != null) controller.TouchEnable = false;
+        MissionCup.Instance?.SetMissionButtonActive(true);
         if (fadeManager != null && fadeManager.IsAlive)
         {
-            StartPlay(tutorial);
+            MissionCup.Instance?.SetDailyMissionAction(OnOpenDailyMission, OnCloseDailyMission);
+            var ui = CommonUI.Instance;
+            ui?.SetHeaderActive(false);
+            // The terms come before the first game; play starts once they are agreed.
+            if (ui != null) ui.OpenFirstStartPage(() => StartPlay(tutorial));
+            else StartPlay(tutorial);
             // A restored fever has its own music already.
             if (PazzleFever.Current is not { IsFever: true }) SoundRequests.Instance?.PlayBgm("MAIN");
             fadeManager.FadeIn(null, 0);
@@ -148,8 +154,9 @@ public class PazzleMain : Main
 
     public void StartPlay(bool tutorial)
     {
-        // The dark-mode notice of normal games joins here with the common overlay.
+        // The tutorial, once it exists, opens the normal game's notices itself.
         if (!tutorial && mode == GameMode.Ranking) RankingDataManager.Instance?.OpenFirstPlayRankingModePopup();
+        else if (!tutorial) CommonUI.Instance?.OpenDarkModeInfo(true);
         bool afterset = phase == Phase.PLAY && !tutorial;
         if (phase == Phase.PLAY && tutorial) PazzleTutorial.Instance?.Play();
         StartRoutine(SetupTouchEnable(afterset));
@@ -225,12 +232,26 @@ public class PazzleMain : Main
     {
         stageCleard = true;
         if (controller != null) controller.TouchEnable = false;
+        MissionCup.Instance?.HideMissionButton(true, false);
         var r = resultInterface;
         if (r == null)
         {
             // The result screen ends the fever when it opens; without one the turn's end does.
             PazzleFever.Current?.FinishGame();
             yield break;
+        }
+        var ui = CommonUI.Instance;
+        if (ui != null)
+        {
+            ui.SetHeaderActive(false);
+            yield return null;
+            // Two free frames in a row, so a window that closes and another that opens at once are both waited for.
+            int free = 0;
+            while (free < 2)
+            {
+                free = ui.IsAlive && ui.IsOpenGamePopup ? 0 : free + 1;
+                if (free < 2) yield return null;
+            }
         }
         r.Play(continueCount);
         while (!r.IsFinish) yield return null;
@@ -251,6 +272,14 @@ public class PazzleMain : Main
         SaveSuspended();
         SoundRequests.Instance?.PlaySe("BACK");
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+    }
+
+    /// <summary>The overlay's home button leaves like back does: the game in progress is kept.</summary>
+    public override void SaveBeforeLeaving()
+    {
+        SaveSuspended();
+        GameModeController.Instance?.QuitGame();
+        phase = Phase.BACK;
     }
 
     public void MoveScene(string scene)
@@ -283,20 +312,55 @@ public class PazzleMain : Main
         CheckLoginBonus(null);
     }
 
+    /// <summary>The mission window opened over the game: its advert break, then the game waits (not counted as a pause).</summary>
+    void OnOpenDailyMission()
+    {
+        void Pause()
+        {
+            if (controller == null || controller.IsPause) return;
+            manager?.OnPauseForce(false);
+            pauseMission = true;
+        }
+        var ads = AdvertManager.Current;
+        if (ads == null) Pause();
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.OPEN_MISSION_INGAME.Name, null, Pause);
+    }
+
+    void OnCloseDailyMission()
+    {
+        void Resume()
+        {
+            if (!pauseMission) return;
+            pauseMission = false;
+            manager?.OnPlay();
+        }
+        var ads = AdvertManager.Current;
+        if (ads == null) Resume();
+        else ads.ShowInterstitialAd(AdInterstitialPlacement.CLOSE_MISSION_INGAME.Name, null, Resume);
+    }
+
     public void OnPause()
     {
         if (resetWait) return;
+        MissionCup.Instance?.HideMissionButton(true, false);
         manager?.OnPause(true);
     }
 
-    public void OnPlay() => manager?.OnPlay();
+    public void OnPlay()
+    {
+        MissionCup.Instance?.HideMissionButton(false, false);
+        manager?.OnPlay();
+    }
+
+    public void OnSettings() => CommonUI.Instance?.OpenSettingPage(RootHeaderColor, RootHeaderIconColor, null);
 
     public void ContinueGame()
     {
         manager?.Continue(() =>
         {
             continueCount++;
-            // The overlay's mission button joins this step once the overlay exists.
+            MissionManager.Instance?.CheckContinue();
+            MissionCup.Instance?.HideMissionButton(false, false);
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TurnStart,
                 Sdk.EventParameter.Of("game_id", StageDataManager.Instance?.GameId ?? ""),
                 Sdk.EventParameter.Of("continue_no", (long)continueCount));
@@ -355,6 +419,7 @@ public class PazzleMain : Main
         stageCleard = false;
         resetWait = false;
         PazzleFever.Current?.Reset();
+        MissionCup.Instance?.HideMissionButton(false, false);
         driver?.Reset();
     }
 

@@ -59,6 +59,8 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     public Action? createReplace;
     public int[]? reserveBlocks;
     public int reserveBlockNum;
+    /// <summary>The last drop's chain went to the missions; a continue's idle frame must not send it again.</summary>
+    public bool chainReported;
 
     protected override void OnCreate()
     {
@@ -124,7 +126,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
             CheckDigitMax();
             return;
         }
-        // The daily missions hear of the chain and of ExistBlocks() here once they exist.
+        ReportMissions();
         if (createReplace != null)
         {
             createReplace();
@@ -132,6 +134,19 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         }
         blockCreate = CreateBlock();
         if (!blockCreate) finishFlag = true;
+    }
+
+    /// <summary>The board at rest before a spawn: the last drop's chain (once) and the blocks on the board.</summary>
+    public void ReportMissions()
+    {
+        var missions = MissionManager.Instance;
+        if (missions == null || lanes == null) return;
+        if (!chainReported)
+        {
+            chainReported = true;
+            missions.CheckChain(lanes.chainCount);
+        }
+        missions.CheckExistBlocks(ExistBlocks());
     }
 
     // ---- spawning ----
@@ -148,7 +163,11 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         if (CheckFinish(digit)) return false;
         var block = NewBlock(px, py, digit, moveSet);
         if (block == null) return false;
-        if (moveSet) lanes?.SetMoveBlock(block);
+        if (moveSet)
+        {
+            lanes?.SetMoveBlock(block);
+            chainReported = false;
+        }
         else lanes?.EntryBlock(block, px);
         blockIndex++;
         if (!tutorialFlag) item?.UpdateButtonState();
@@ -228,6 +247,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         else
         {
             UpdateBlockDigitMax(blockDigitMaxDef, true);
+            MissionManager.Instance?.CheckGamePlay();
         }
         LotBlock();
         blockCreate = true;
@@ -307,7 +327,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     {
         while (lanes != null && lanes.IsBusyMerge) yield return null;
         OpenLevelUp(digit);
-        // The overlay's network notice joins here once the overlay exists.
+        CommonUI.Instance?.CheckNetworkUnstable(null);
         TrackAchievement(digit);
         while (IsLevelUpOpen) yield return null;
         UpdateBlockDigitMax(digit, false);

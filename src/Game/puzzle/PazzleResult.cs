@@ -368,8 +368,8 @@ public partial class PazzleResult : Component, IPazzleResult
             () => { waitLifeLost = false; OpenRewardFailure(); });
     }
 
-    /// <summary>The shared advert-failure message; the puzzle dialog shows it once it exists.</summary>
-    void OpenRewardFailure() => Debug.LogWarning("動画広告を再生できませんでした");
+    /// <summary>The shared advert-failure message of the puzzle's dialog host.</summary>
+    void OpenRewardFailure() => PazzleDialog.Instance?.OpenRewardFailure(null);
 
     IEnumerator LostLife()
     {

@@ -20,6 +20,7 @@ public static class GameMainScene
     public const string SceneName = SceneManagerExt.SCENE_GAME_MAIN;
     public const string BlockTemplatePath = "GameMain/PazzleBlock";
     public const string ScoreAddTemplatePath = "GameMain/ScoreAdd";
+    public const string MergeParticleTemplatePath = "GameMain/BlockParticle";
     public const string FeverLocusTemplatePath = "GameMain/FeverLocus";
     public const string FeverGlowTemplatePath = "GameMain/FeverGlow";
     public const string FeverNeonTemplatePath = "GameMain/FeverNeon";
@@ -70,6 +71,7 @@ public static class GameMainScene
     {
         Scenes.Register(SceneName, Build);
         Templates.Register(ScoreAddTemplatePath, o => BuildScoreAdd(o), "ScoreAdd");
+        Templates.Register(MergeParticleTemplatePath, o => MergeBurst(o), "BlockParticle");
         Templates.Register(FeverLocusTemplatePath, BuildLocus, "Locus");
         GameMainResultScreen.RegisterTemplates();
         Templates.Register(FeverGlowTemplatePath, BuildGlow, "Glow");
@@ -125,7 +127,8 @@ public static class GameMainScene
         public PazzleFeverBlockGlow glow = null!;
         public PazzleFeverLocus locus = null!;
         public Animator bombAnim = null!, hammerAnim = null!;
-        public List<ParticleSystem> bursts = null!;
+        public SceneObject effects = null!;
+        public ParticleSystem blockParticle = null!;
         public ButtonPressExt touchPlane = null!;
         public SceneObject scoreAdds = null!, chain = null!;
         public PazzleScoreAdd scoreAddRes = null!;
@@ -155,6 +158,7 @@ public static class GameMainScene
         PauseLayer(c, p);
         LevelUpWindow(c, p);
         Managers(p);
+        MissionCupScene.Ensure();
     }
 
     static Transform RootCanvas(Parts p)
@@ -266,8 +270,10 @@ public static class GameMainScene
         p.itemAim.Object.SetActive(false);
         p.blocks = Node("Blocks", c, LaneCenterX(0), RowCenterY(0), 0, 0);
         var effects = Node("Effects", c, LaneCenterX(0), RowCenterY(0), 0, 0);
-        p.bursts = new List<ParticleSystem>();
-        for (int i = 0; i < 6; i++) p.bursts.Add(MergeBurst(Node("MergeBurst" + i, effects.Transform, LaneCenterX(0), RowCenterY(0), 10, 10)));
+        p.effects = effects;
+        var particle = Templates.Get(MergeParticleTemplatePath)!.Instantiate(effects.Transform);
+        particle.Name = "BlockParticle";
+        p.blockParticle = particle.GetComponent<ParticleSystem>()!;
         p.hammerAnim = ItemAnim(effects, "HammerEffect", "Effects/hammer_hit", 360);
         p.bombAnim = ItemAnim(effects, "BombEffect", "Effects/bomb_blast", 460);
         // The trails fly in the canvas's own space: blocks and the pool counter are one level below it.
@@ -352,13 +358,22 @@ public static class GameMainScene
         p.pause = Node("Pause", c, 540, 960, 1080, 1920, active: false);
         p.pauseMask = Node("PauseMask", p.pause.Transform, 540, 960, 1080, 1920);
         Picture(p.pauseMask, null, new Color(0.1f, 0.07f, 0.14f, 0.55f), raycast: true);
-        p.pauseWindow = Node("PauseWindow", p.pause.Transform, 540, 930, 820, 760, active: false);
+        // The window sits high so the medium-rectangle advert has its slot below it.
+        p.pauseWindow = Node("PauseWindow", p.pause.Transform, 540, 960, 1080, 1920, active: false);
         var w = p.pauseWindow.Transform;
-        Picture(p.pauseWindow, "UI/panel_shadow", sliced: true);
-        Image("Card", w, 540, 930, 780, 720, "UI/panel", sliced: true, raycast: true);
-        Text("Title", w, 540, 680, 700, 100, LanguageText.Get("PAUSE_TITLE"), 64, Ink, wrap: false);
-        PillButton("PlayButton", w, 540, 900, 520, "UI/button_primary", LanguageText.Get("PAUSE_PLAY"), Color.White, () => Scenes.FindFirst<PazzleMain>()?.OnPlay());
-        PillButton("HomeButton", w, 540, 1080, 520, "UI/button_neutral", LanguageText.Get("PAUSE_HOME"), Ink, () => Scenes.FindFirst<PazzleMain>()?.OnHome(false));
+        Image("WindowShadow", w, 540, 600, 820, 680, "UI/panel_shadow", sliced: true);
+        Image("Card", w, 540, 592, 780, 640, "UI/panel", sliced: true, raycast: true);
+        Text("Title", w, 540, 380, 560, 100, LanguageText.Get("PAUSE_TITLE"), 64, Ink, wrap: false);
+        var view = p.pauseWindow.AddComponent<PazzlePauseMRecView>();
+        var setting = Node("SettingButton", w, 840, 380, 110, 110);
+        Clickable(setting, Picture(setting, "Icons/settings_button", raycast: true), () => view.OnSetting());
+        PillButton("PlayButton", w, 540, 580, 520, "UI/button_primary", LanguageText.Get("PAUSE_PLAY"), Color.White, () => view.OnPlay());
+        PillButton("HomeButton", w, 540, 760, 520, "UI/button_neutral", LanguageText.Get("PAUSE_HOME"), Ink, () => view.OnHome());
+        // The advert manager draws the medium rectangle here; the frame shows only while it does.
+        var slot = Node("MRecSlot", w, 540, 1310, 900, 750, active: false);
+        Picture(slot, "UI/panel", new Color(0.85f, 0.85f, 0.85f, 0.9f), sliced: true);
+        Text("AdMark", slot.Transform, 540, 1310, 600, 60, "AD", 36, new Color(0.45f, 0.45f, 0.45f, 1), wrap: false);
+        view.adDummy = slot;
         p.pauseTap = Node("PauseTap", p.pause.Transform, 540, 960, 1080, 1920, active: false);
         var tapText = Text("TapText", p.pauseTap.Transform, 540, 960, 900, 120, LanguageText.Get("PAUSE_TAP"), 64, Color.White, wrap: false);
         tapText.OutlineWidth = 4;
@@ -441,9 +456,18 @@ public static class GameMainScene
             m.levelUpBlock = p.levelUpImage;
             m.touchManager = p.touch;
         });
+        p.effects.AddComponent<PazzleEffectManager>(e =>
+        {
+            e.blockParticle = p.blockParticle;
+            e.blockParticleRes = Templates.Get(MergeParticleTemplatePath);
+            // Indexed by item id: the bomb, then the hammer.
+            e.itemAnims = new[] { p.bombAnim, p.hammerAnim };
+        });
+        canvas.AddComponent<PazzleDialog>();
         GameMainResultScreen.Build();
         GameMainRankingResultScreen.Build();
-        var main = canvas.AddComponent<PazzleMain>();
+        // The overlay's header over this scene (settings page, terms) is white with dark icons.
+        var main = canvas.AddComponent<PazzleMain>(m => { m.rootHeaderColor = Color.White; m.rootHeaderIconColor = Ink; });
         TutorialOverlay.Build();
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
         // The looks the view plays: the header's texts, the fever's pictures, the board's lanes and ring.
@@ -451,9 +475,7 @@ public static class GameMainScene
         {
             (v.modeLabel, v.bestLabel, v.scoreLabel) = (p.modeLabel, p.bestLabel, p.scoreText);
             (v.feverBackground, v.vignette, v.gaugeGlow, v.feverLabel) = (p.feverBackground, p.vignette, p.gaugeGlow, p.feverLabel);
-            (v.panels, v.laneFlashes, v.bursts) = (new[] { p.boardPanel }, p.laneFlashes, p.bursts);
-            // Indexed by item id: the bomb, then the hammer.
-            v.itemAnims = new[] { p.bombAnim, p.hammerAnim };
+            (v.panels, v.laneFlashes) = (new[] { p.boardPanel }, p.laneFlashes);
         });
     }
 
@@ -548,9 +570,10 @@ public static class GameMainScene
         o.AddComponent<PazzleFeverLocus>(l => { l.trail = trail; l.particle = head; l.curve = curve; });
     }
 
-    /// <summary>A burst of soft sparks played at a merged block in its colour.</summary>
+    /// <summary>A burst of soft sparks played at a merged block in its colour; the effect manager keeps a pool of them.</summary>
     static ParticleSystem MergeBurst(SceneObject o)
     {
+        o.RectTransform.SizeDelta = new Vector2(10, 10);
         var p = o.AddComponent<ParticleSystem>(p =>
         {
             p.PlayOnAwake = false;
@@ -565,6 +588,7 @@ public static class GameMainScene
             p.Gravity = new Vector3(0, -600f, 0);
             p.Sprite = Sprite("UI/sparkle");
             p.MaxParticles = 40;
+            p.Bursts.Add(new Burst(0f, 14));
         });
         o.AddComponent<EffectGraphic>();
         return p;

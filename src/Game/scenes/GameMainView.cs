@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.Effects;
 using Engine.UI;
 
 namespace Marvok;
@@ -22,9 +21,6 @@ public class GameMainView : SceneSingleton<GameMainView>
     public Image? vignette;
     public Image? gaugeGlow;
     public Text? feverLabel;
-    public List<ParticleSystem> bursts = new();
-    /// <summary>The items' effects by item id (the bomb, then the hammer), each with a state "Play".</summary>
-    public Engine.Animation.Animator[] itemAnims = Array.Empty<Engine.Animation.Animator>();
     public Image[] laneFlashes = Array.Empty<Image>();
     /// <summary>Seconds the fever look takes to come and go.</summary>
     public float feverFadeSec = 0.4f;
@@ -35,7 +31,6 @@ public class GameMainView : SceneSingleton<GameMainView>
     public long bestScore;
     /// <summary>0 normal look .. 1 full fever look.</summary>
     public float feverLook;
-    int nextBurst;
     long shownBest = -1;
     long lastScore;
     GameMode mode;
@@ -101,28 +96,6 @@ public class GameMainView : SceneSingleton<GameMainView>
         }
         if (bestLabel != null) bestLabel.Color = Color.Lerp(bestColor, new Color(1, 1, 1, 0.8f), k);
         if (gaugeGlow != null) gaugeGlow.Color = gaugeGlow.Color.WithAlpha(k * (0.5f + 0.4f * pulse));
-    }
-
-    /// <summary>Sparks at a merged block, in its colour.</summary>
-    public void PlayBurst(PazzleBlock block)
-    {
-        if (bursts.Count == 0 || !SceneObject.IsLive(block)) return;
-        var p = bursts[nextBurst++ % bursts.Count];
-        if (!p.IsAlive) return;
-        p.Transform.Position = block.Transform.Position;
-        p.SetColor(Color.Lerp(block.GetColor(), Color.White, 0.3f));
-        p.Emit(14);
-    }
-
-    /// <summary>Plays an item's effect over a block (its place in the block layer) at a scale.</summary>
-    public bool PlayItemEffect(int id, Transform target, float scale)
-    {
-        if (id < 0 || id >= itemAnims.Length || itemAnims[id] == null || !itemAnims[id].IsAlive) return false;
-        var anim = itemAnims[id];
-        anim.Transform.LocalPosition = target.LocalPosition;
-        anim.Transform.LocalScale = new System.Numerics.Vector3(scale);
-        anim.Play("Play");
-        return true;
     }
 
     public static string Format(long v) => v.ToString(CultureInfo.InvariantCulture);

@@ -124,7 +124,7 @@ public static class TitleScene
     /// that it deciphers, the routine host before the content loads that run on it, the language
     /// table before the content manager hands it the delivered rows.
     /// </summary>
-    static void Managers()
+    internal static void Managers()
     {
         if (FadeManager.Instance == null)
         {
@@ -151,6 +151,8 @@ public static class TitleScene
         if (RankingDataManager.Live == null)
             new SceneObject("RankingDataManager").AddComponent<RankingDataManager>(m => m.leaderBoardId = settings.leaderBoardId);
         if (AssetBundleManager.Instance == null) new SceneObject("AssetBundleManager").AddComponent<AssetBundleManager>();
+        // Above the scenes and below the fade; a second visit to the title finds it and builds none.
+        if (CommonUI.Instance == null) CommonUIScene.Build();
         CloudServices();
     }
 

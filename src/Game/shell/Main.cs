@@ -17,13 +17,21 @@ public abstract class Main : Component
     public bool CanBack
     {
         get => canBack;
-        set => canBack = value;
+        set
+        {
+            canBack = value;
+            CommonUI.Instance?.IsReadyMainBack(value);
+        }
     }
 
     protected override void OnCreate()
     {
+        CommonUI.Instance?.RegisterMain(this);
         fadeManager = FadeManager.Instance;
     }
+
+    /// <summary>Keeps what must outlive the scene before the overlay's home button leaves it.</summary>
+    public virtual void SaveBeforeLeaving() { }
 
     protected override void OnAppPause(bool paused) { }
 

@@ -12,8 +12,8 @@ namespace Marvok;
 /// </summary>
 public class TitleMain : Component
 {
-    public const string KEY_AGREEMENT = "IsAgreeTermsAndPolicy";
-    public const string KEY_TERMS_UPDATE_VER = "TermsUpdateVer";
+    public const string KEY_AGREEMENT = CommonUI.KEY_AGREEMENT;
+    public const string KEY_TERMS_UPDATE_VER = CommonUI.KEY_TERMS_UPDATE_VER;
     public const string TUTORIAL_PLAY_KEY = PazzleTutorial.PREFS_TUTORIAL_PLAY;
 
     public Animator? logoAnim;
@@ -218,7 +218,14 @@ public class TitleMain : Component
         if (!moveScene) return;
         AssetBundleManager.Instance?.ClearCache(true);
         moveScene = false;
-        // The CACHE_CLEAR pop-up asks before the wait repeats once pop-ups exist; until then it repeats at once.
+        var layout = PopupLayout.CACHE_CLEAR;
+        layout.buttons![0].buttonData = new PopupButtonData(() =>
+        {
+            SetActives(false);
+            StartRoutine(WaitLoadAssetBundle());
+        }, true, true);
+        var ui = CommonUI.Instance;
+        if (ui != null) { ui.OpenPopup(layout); return; }
         SetActives(false);
         StartRoutine(WaitLoadAssetBundle());
     }

@@ -193,7 +193,9 @@ public class PazzleTutorial : Component
             Prefs.SetInt(PREFS_TIP_FEVER_PLAYED, 1);
             SavePlayFlag();
             yield return Wait.Seconds(0.5f);
-            // The overlay's dark-mode notice comes here once the overlay exists.
+            var ui = CommonUI.Instance;
+            if (ui != null && ui.OpenDarkModeInfo(false))
+                while (ui.IsAlive && ui.IsOpenGamePopup) yield return null;
             tapToFinish?.SetActive(true);
         }
         while (!Pressed()) yield return null;
