@@ -84,8 +84,10 @@ public class GameMainFrameBench
 
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--worst") return WorstFrames.Report(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 7);
+        if (args.Length > 0 && args[0] == "--worst-once") return WorstFrames.Once();
         if (args.Length > 0 && args[0] == "--check")
         {
             // Quick look without the harness: the chain's length and its frame times.
@@ -100,8 +102,9 @@ public static class Program
             }
             times.Sort();
             Console.WriteLine($"chain {board.ChainCount} lane 2 {string.Join(",", board.lanes[2].blocks.Select(b => b.NumberDigit))} blocks {board.lanes.Sum(l => l.blocks.Count)} frames {times.Count} median {times[times.Count / 2]:F4} ms worst {times[^1]:F4} ms");
-            return;
+            return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

@@ -1,5 +1,6 @@
 using ContentServer;
 using Engine;
+using Engine.Web;
 using TarvishFramework;
 using TarvishFramework.Settings;
 
@@ -26,34 +27,66 @@ public static class ContentStartup
         return url;
     }
 
-    public static async Task<RunningContentServer?> StartAsync(Runtime runtime, string? contentUrl)
+    /// <summary>
+    /// Begins, on worker threads, reading the installation settings and building (when content/
+    /// changed) and starting the content server, so that both overlap the window opening.
+    /// </summary>
+    public static Begun Begin(string dataPath, string? contentUrl)
     {
-        var settings = InstallSettings.LoadDefault(runtime.App.DataPath);
-        RunningContentServer? server = null;
-        if (contentUrl != null) settings = settings.WithContentUrl(contentUrl);
-        else
+        var settings = Task.Run(() => InstallSettings.LoadDefault(dataPath));
+        string? source = contentUrl == null ? FindContentSource() : null;
+        Task<RunningContentServer?> server = source == null
+            ? Task.FromResult<RunningContentServer?>(null)
+            : settings.ContinueWith(s => StartServerAsync(source, dataPath, s.Result), TaskScheduler.Default).Unwrap();
+        return new Begun(settings, server, contentUrl, source != null);
+    }
+
+    /// <summary>What <see cref="Begin"/> started.</summary>
+    public sealed record Begun(Task<InstallSettings> Settings, Task<RunningContentServer?> Server, string? ContentUrl, bool Serves);
+
+    /// <summary>
+    /// On the main thread: makes the settings current, with the content address, and boots the
+    /// client framework. At a fixed port the server may still be starting: requests to it wait
+    /// until it listens (or has failed to). Answers what to dispose at exit.
+    /// </summary>
+    public static IAsyncDisposable Finish(Begun begun)
+    {
+        var settings = begun.Settings.GetAwaiter().GetResult();
+        if (begun.ContentUrl != null) settings = settings.WithContentUrl(begun.ContentUrl);
+        else if (!begun.Serves) EngineLog.Warning("No content folder found; the game runs without delivered content.");
+        else if (settings.contentServerPort > 0)
         {
-            var source = FindContentSource();
-            if (source == null) EngineLog.Warning("No content folder found; the game runs without delivered content.");
-            else
-            {
-                try
-                {
-                    var output = Path.Combine(runtime.App.DataPath, "served-content");
-                    // The leaderboard of this installation lives beside the game's own data.
-                    server = await ContentServerHost.BuildAndStartAsync(source, output, settings, Path.Combine(runtime.App.DataPath, "leaderboard"));
-                    settings = settings.WithContentUrl(server.BaseUrl);
-                }
-                catch (Exception e)
-                {
-                    // Another copy of the game may hold the port; the game then plays with what it has cached.
-                    EngineLog.Warning($"The content server could not start ({e.GetType().Name}: {e.Message}); continuing without it.");
-                }
-            }
+            var url = ContentServerHost.DefaultUrl(settings);
+            settings = settings.WithContentUrl(url);
+            WebRequest.HoldUntil(url + "/", begun.Server);
         }
+        else if (begun.Server.GetAwaiter().GetResult() is { } started) settings = settings.WithContentUrl(started.BaseUrl);
         InstallSettings.Current = settings;
         Tarvish.EntryPoint();
-        return server;
+        return new ServerHandle(begun.Server);
+    }
+
+    static async Task<RunningContentServer?> StartServerAsync(string source, string dataPath, InstallSettings settings)
+    {
+        try
+        {
+            // The leaderboard of this installation lives beside the game's own data.
+            return await ContentServerHost.BuildAndStartAsync(source, Path.Combine(dataPath, "served-content"), settings, Path.Combine(dataPath, "leaderboard"));
+        }
+        catch (Exception e)
+        {
+            // Another copy of the game may hold the port; the game then plays with what it has cached.
+            EngineLog.Warning($"The content server could not start ({e.GetType().Name}: {e.Message}); continuing without it.");
+            return null;
+        }
+    }
+
+    sealed class ServerHandle(Task<RunningContentServer?> server) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            if (await server is { } s) await s.DisposeAsync();
+        }
     }
 
     static string? FindContentSource() => HostSetup.FindShippedFolder("content", "versions.json");

@@ -8,25 +8,37 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.ReturnLargeBlocks();
         var options = EngineOptions.Parse(args);
         options.AppName = "marvok";
         options.Version = AppVersion();
         var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
         var launchUrl = TarvishFramework.Notification.Notifications.TakeLaunchUrl(options.Rest);
         using var host = new DesktopHost(options);
+        StartupMarks.Attach(host, options.Rest);
         // What the platform does at a launch through a URL: the address waits in the URL-scheme file.
         if (launchUrl != null) TarvishFramework.Notification.Notifications.WriteURLSchemeFile(host.Runtime.App.DataPath, launchUrl);
-        var server = ContentStartup.StartAsync(host.Runtime, contentUrl).GetAwaiter().GetResult();
-        try
+        // While the window opens, workers read the settings, start the content server and build
+        // the first scene; the window's opening touches no engine state.
+        var content = ContentStartup.Begin(host.Runtime.App.DataPath, contentUrl);
+        var built = Task.Run(() =>
         {
+            var server = ContentStartup.Finish(content);
             // The showcase of the engine's drawing stays reachable with --scene Showcase.
             Showcase.Register(host.Scenes);
             GameStart.Start(host, options.Rest);
-            return host.Run();
+            Marvok.SaveWarmUp.Begin();
+            return server;
+        });
+        int opened = host.OpenWindow();
+        var server = built.GetAwaiter().GetResult();
+        try
+        {
+            return opened != 0 ? opened : host.Run();
         }
         finally
         {
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

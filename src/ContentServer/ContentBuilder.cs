@@ -44,6 +44,56 @@ public static class ContentBuilder
         return count;
     }
 
+    /// <summary>Where <see cref="BuildIfChanged"/> keeps the fingerprint of what it last built.</summary>
+    public const string STAMP_FILE = ".build-stamp";
+
+    /// <summary>
+    /// Builds into outDir unless the last build there was of the same content files (names, sizes,
+    /// times), with the same settings and the same builder; answers whether it built.
+    /// </summary>
+    public static bool BuildIfChanged(string contentDir, string outDir, string versionPath, string password, string salt)
+    {
+        var stampFile = Path.Combine(outDir, STAMP_FILE);
+        var stamp = Stamp(contentDir, versionPath, password, salt);
+        try
+        {
+            if (File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp && File.Exists(Path.Combine(outDir, ServedPath(versionPath))))
+                return false;
+        }
+        catch (IOException) { }
+        // A build that fails halfway must not leave the old stamp claiming the tree is current.
+        if (File.Exists(stampFile)) File.Delete(stampFile);
+        Build(contentDir, outDir, versionPath, password, salt);
+        File.WriteAllText(stampFile, stamp);
+        return true;
+    }
+
+    /// <summary>A digest of the build's inputs; the settings go in only hashed, so no secret is written out.</summary>
+    static string Stamp(string contentDir, string versionPath, string password, string salt)
+    {
+        using var h = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        void Add(string s)
+        {
+            h.AppendData(System.Text.Encoding.UTF8.GetBytes(s));
+            h.AppendData([0]);
+        }
+        Add(typeof(ContentBuilder).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add(versionPath);
+        Add(password);
+        Add(salt);
+        var root = Path.GetFullPath(contentDir);
+        var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var info = new FileInfo(f);
+            Add(Path.GetRelativePath(root, f));
+            Add(info.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Add(info.LastWriteTimeUtc.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return Convert.ToHexString(h.GetHashAndReset());
+    }
+
     /// <summary>The version entries in the client's compact form, after checking each has text fields.</summary>
     public static string VersionText(string json, out int count)
     {

@@ -92,12 +92,12 @@ public static class ContentServerHost
     public static string DefaultUrl(InstallSettings s) => $"http://127.0.0.1:{s.contentServerPort}";
 
     /// <summary>
-    /// What the app does at start-up: build content/ into outDir with the installation's pair, then
-    /// serve it on loopback at the installation's port.
+    /// What the app does at start-up: build content/ into outDir with the installation's pair (unless
+    /// it has not changed since the last build there), then serve it on loopback at the installation's port.
     /// </summary>
     public static Task<RunningContentServer> BuildAndStartAsync(string contentDir, string outDir, InstallSettings settings, string? leaderboardDataDir = null)
     {
-        ContentBuilder.Build(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
+        ContentBuilder.BuildIfChanged(contentDir, outDir, settings.versionPath, settings.cipherPassword, settings.cipherSalt);
         var options = ContentServerOptions.From(settings);
         options.Embedded = true;
         options.LeaderboardDataDir = leaderboardDataDir;

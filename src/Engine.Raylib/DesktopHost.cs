@@ -30,13 +30,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The game area in window pixels, top-left origin.</summary>
     public Rect GameArea { get; private set; }
     public int FrameCount { get; private set; }
+    /// <summary>Called after each frame has been handed to the display, with its number (from 1).</summary>
+    public event Action<int>? FramePresented;
 
     readonly DrawList overlay = new();
     DrawListRenderer? renderer;
     readonly MouseTracker mouse = new();
     X11RawClicks? rawClicks;
-    bool hadFocus;
+    bool hadFocus, windowOpen;
     int targetFps = -1;
+    double firstFrameAt;
 
     public DesktopHost(EngineOptions options, IPrefsStore? prefs = null, string? assetsRoot = null)
     {
@@ -67,9 +70,15 @@ public sealed class DesktopHost : IDisposable
         return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session or xvfb-run.";
     }
 
-    /// <summary>Opens the window and runs until it closes, the app quits or the frame count is reached. Returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window; the app may do this early so that its own start-up work overlaps it.
+    /// It touches no engine state, so another thread may build the first scene meanwhile; the
+    /// sound device and the renderer open in <see cref="Run"/>. Returns 0, or the exit code when
+    /// no window can open (the reason on stderr).
+    /// </summary>
+    public int OpenWindow()
     {
+        if (windowOpen) return 0;
         var problem = DisplayProblem();
         if (problem != null)
         {
@@ -84,7 +93,29 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine("Could not open a window (no usable display or OpenGL).");
             return 3;
         }
-        int exit = 0;
+        windowOpen = true;
+        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetTargetFPS(0);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return 0;
+    }
+
+    void OpenDevices()
+    {
+        if (renderer != null) return;
+        Audio = RaylibAudio.Open();
+        var audioSystem = Runtime.System<Engine.Audio.AudioSystem>();
+        if (Audio.Available) audioSystem.Device = new RaylibAudioDevice(Audio);
+        audioSystem.LogPlays = Options.SoundLog;
+        if (Options.SoundLog) EngineLog.Info(Audio.Available ? "sound device: raylib mixer" : "sound device: none, the silent device keeps the timing");
+        renderer = new DrawListRenderer(Fonts);
+    }
+
+    /// <summary>Opens the window when not open yet and runs until it closes, the app quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        int exit = OpenWindow();
+        if (exit != 0) return exit;
         // SIGTERM and Ctrl+C close the app as the window's close button does.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -96,15 +127,7 @@ public sealed class DesktopHost : IDisposable
             rawClicks = X11RawClicks.Start();
         try
         {
-            Raylib.SetWindowMinSize(90, 160);
-            Raylib.SetTargetFPS(0);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Audio = RaylibAudio.Open();
-            var audioSystem = Runtime.System<Engine.Audio.AudioSystem>();
-            if (Audio.Available) audioSystem.Device = new RaylibAudioDevice(Audio);
-            audioSystem.LogPlays = Options.SoundLog;
-            if (Options.SoundLog) EngineLog.Info(Audio.Available ? "sound device: raylib mixer" : "sound device: none, the silent device keeps the timing");
-            renderer = new DrawListRenderer(Fonts);
+            OpenDevices();
             while (true)
             {
                 if (Raylib.WindowShouldClose() || closeRequested != null)
@@ -123,15 +146,22 @@ public sealed class DesktopHost : IDisposable
         {
             rawClicks?.Dispose();
             rawClicks = null;
-            renderer?.Dispose();
-            renderer = null;
-            Fonts.Dispose();
-            Runtime.System<Engine.Audio.AudioSystem>().Device = new Engine.Audio.NullAudioDevice();
-            Audio.Dispose();
-            Audio = RaylibAudio.Silent;
-            Raylib.CloseWindow();
+            CloseWindow();
         }
         return exit;
+    }
+
+    void CloseWindow()
+    {
+        if (!windowOpen) return;
+        windowOpen = false;
+        renderer?.Dispose();
+        renderer = null;
+        Fonts.Dispose();
+        Runtime.System<Engine.Audio.AudioSystem>().Device = new Engine.Audio.NullAudioDevice();
+        Audio.Dispose();
+        Audio = RaylibAudio.Silent;
+        Raylib.CloseWindow();
     }
 
     volatile string? closeRequested;
@@ -182,6 +212,11 @@ public sealed class DesktopHost : IDisposable
         ReadMouse(away);
 
         float dt = Raylib.GetFrameTime();
+        // Raylib's time for the first frame counts from the window's opening, which takes in the
+        // app's start-up work done after it; that is no game time.
+        double now = Raylib.GetTime();
+        if (FrameCount == 0) firstFrameAt = now;
+        else if (FrameCount == 1) dt = (float)(now - firstFrameAt);
         if (!(dt > 0)) dt = 1f / 60f;
         dt = MathF.Min(dt, 0.25f);
         if (Options.FrameTime is float fixedDt)
@@ -197,6 +232,7 @@ public sealed class DesktopHost : IDisposable
         FrameCount++;
         if (Options.ScreenshotPath != null && FrameCount == Options.Frames) ok = WriteScreenshot(Options.ScreenshotPath);
         Raylib.EndDrawing();
+        FramePresented?.Invoke(FrameCount);
         WaitForNextFrame(frameStart);
         return ok;
     }
@@ -295,6 +331,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        CloseWindow();
         renderer?.Dispose();
         Fonts.Dispose();
     }

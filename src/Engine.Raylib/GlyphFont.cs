@@ -25,7 +25,8 @@ public sealed unsafe class GlyphFont : IDisposable
     readonly HashSet<int> pending = new();
     readonly List<int> scratch = new();
     byte[] atlas;                  // gray + alpha, two bytes a pixel
-    int atlasHeight = 1024;
+    // Grows (doubling) as glyphs come; most screens need a small part of the largest atlas.
+    int atlasHeight = 256;
     int shelfX = Pad, shelfY = Pad, shelfH;
     bool atlasDirty, atlasResized;
     Texture2D gpu;

@@ -41,6 +41,8 @@ public sealed unsafe class TextureCache : IDisposable
             e = new Entry { Gpu = Upload(t), Version = t.Version, Smooth = t.Smooth };
             SetFilter(e.Gpu, t.Smooth);
             entries[t] = e;
+            // A picture read from a file keeps no copy in memory once the GPU has one.
+            if (t.HasPixels) { t.ReleasePixels(); if (!t.HasPixels) CollectReleased((long)t.Width * t.Height * 4); }
         }
         else
         {
@@ -66,6 +68,21 @@ public sealed unsafe class TextureCache : IDisposable
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
         }
+    }
+
+    const long CollectAfterBytes = 8 << 20;
+    long releasedBytes;
+
+    /// <summary>
+    /// Released pixels are large garbage that stays in memory until a full collection; once
+    /// there is enough of it, a background one (the frame goes on) gives it back.
+    /// </summary>
+    void CollectReleased(long bytes)
+    {
+        releasedBytes += bytes;
+        if (releasedBytes < CollectAfterBytes) return;
+        releasedBytes = 0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>

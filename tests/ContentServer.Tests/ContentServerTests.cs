@@ -60,6 +60,38 @@ public sealed class ContentServerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("edit", true)]
+    [InlineData("add", true)]
+    [InlineData("password", true)]
+    [InlineData("lost output", true)]
+    public void A_build_is_skipped_only_when_nothing_it_reads_has_changed(string change, bool builds)
+    {
+        var outDir = Path.Combine(content, "..", Path.GetFileName(content) + "-out");
+        try
+        {
+            Assert.True(ContentBuilder.BuildIfChanged(content, outDir, "/v.bytes", Pw, Salt));
+            var versionFile = Path.Combine(outDir, "v.bytes");
+            string pw = Pw;
+            switch (change)
+            {
+                case "edit":
+                    File.WriteAllText(Path.Combine(content, "versions.json"), "{ \"versions\": [ {\"identity\":\"TermsUpdateVersion\",\"version\":\"3\"} ] }");
+                    break;
+                case "add": File.WriteAllText(Path.Combine(content, "extra.txt"), "x"); break;
+                case "password": pw = "another-password"; break;
+                case "lost output": File.Delete(versionFile); break;
+            }
+            Assert.Equal(builds, ContentBuilder.BuildIfChanged(content, outDir, "/v.bytes", pw, Salt));
+            Assert.True(File.Exists(versionFile));
+            if (change == "edit") Assert.Contains("\"3\"", ContentCipher.DecryptString(File.ReadAllBytes(versionFile), Pw, Salt));
+            // The stamp holds a digest, never the pair in the clear.
+            Assert.DoesNotContain(pw, File.ReadAllText(Path.Combine(outDir, ContentBuilder.STAMP_FILE)));
+        }
+        finally { if (Directory.Exists(outDir)) Directory.Delete(outDir, true); }
+    }
+
+    [Theory]
     [InlineData("/../v.bytes")]
     [InlineData("/a/../../v.bytes")]
     [InlineData("")]

@@ -175,6 +175,26 @@ public class WebRequestTests
         Assert.True(host.PumpUntil(() => stalled.IsDone, 5));
         Assert.True(stalled.IsNetworkError);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_request_to_a_held_address_goes_out_only_once_the_hold_ends_however_it_ends(bool started)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.WriteFile("a.txt", Encoding.UTF8.GetBytes("x"));
+        using var host = new Engine.HeadlessHost();
+        var ready = new TaskCompletionSource();
+        WebRequest.HoldUntil(server.BaseUrl + "/", ready.Task);
+        using var held = WebRequest.Get(server.BaseUrl + "/a.txt");
+        var op = held.Send();
+        Assert.False(host.PumpUntil(() => op.IsDone, 0.3));
+        Assert.Equal(0, server.Requests);
+        if (started) ready.SetResult(); else ready.SetException(new IOException("the server did not start"));
+        Assert.True(host.PumpUntil(() => op.IsDone, 5));
+        Assert.Equal((200, "x"), (held.ResponseCode, held.Text));
+        Assert.Equal(1, server.Requests);
+    }
 }
 
 public class BundleRequestTests

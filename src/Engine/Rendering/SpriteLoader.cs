@@ -13,6 +13,9 @@ public static class SpriteLoader
     // process, whichever runtime asks (tests make many).
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Texture> decoded = new(StringComparer.Ordinal);
 
+    /// <summary>Pictures of at least this many pixels are decoded as soon as they are loaded.</summary>
+    public const int EagerDecodePixels = 256 * 1024;
+
     public static void RegisterResources(ResourceStore store)
     {
         store.RegisterLoader<Texture>(path => LoadTexture(store, path));
@@ -32,10 +35,15 @@ public static class SpriteLoader
         if (decoded.TryGetValue(file, out var known)) return known;
         try
         {
-            var (w, h, pixels) = Video.PngDecoder.Decode(File.ReadAllBytes(file));
-            return decoded.GetOrAdd(file, new Texture(Path.GetFileName(path), w, h, pixels));
+            // The size comes from the header now. Large pictures are decoded on a worker thread
+            // while the scene goes on building; small ones when first drawn, so that the many a
+            // scene loads but never shows cost nothing. Either can be dropped and read again.
+            var (w, h) = PngFile.ReadSize(file);
+            var name = Path.GetFileName(path);
+            bool large = (long)w * h >= EagerDecodePixels;
+            return decoded.GetOrAdd(file, _ => Texture.FromSource(name, w, h, () => PngFile.Decode(file, w, h), decodeNow: large));
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or FormatException or ArgumentException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Picture '{path}' could not be read: {e.Message}");
             return null;

@@ -10,12 +10,16 @@ public sealed class Texture
 {
     static int nextId;
 
+    byte[]? pixels;
+    // A picture read from a file: its pixels can be made again, so the copy in memory may go
+    // once the GPU holds one (see ReleasePixels).
+    readonly Func<byte[]>? source;
+    Task<byte[]>? pending;
+
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA bytes, Width * Height * 4, first row is the top of the picture.</summary>
-    public byte[] Pixels { get; }
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) sampling; off for pixel art.</summary>
     public bool Smooth { get; set; } = true;
@@ -25,8 +29,69 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
+        this.pixels = pixels ?? new byte[width * height * 4];
+        if (this.pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
+    }
+
+    Texture(string name, int width, int height, Func<byte[]> source, bool decodeNow)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        this.source = source;
+        // Decoding starts on a worker thread; the first reader of the pixels waits for it.
+        if (decodeNow) pending = Task.Run(source);
+    }
+
+    /// <summary>
+    /// A picture whose pixels <paramref name="source"/> makes (the same every call, Width * Height * 4
+    /// bytes). With <paramref name="decodeNow"/> it starts on a worker thread at once.
+    /// </summary>
+    public static Texture FromSource(string name, int width, int height, Func<byte[]> source, bool decodeNow = true) =>
+        new(name, width, height, source, decodeNow);
+
+    /// <summary>RGBA bytes, Width * Height * 4, first row is the top of the picture.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = Volatile.Read(ref pixels);
+            if (p != null) return p;
+            lock (this)
+            {
+                if (pixels != null) return pixels;
+                byte[] made;
+                try { made = pending != null ? pending.GetAwaiter().GetResult() : source!(); }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+                {
+                    EngineLog.Error($"Picture '{Name}' could not be read: {e.Message}");
+                    made = new byte[Width * Height * 4];
+                }
+                pending = null;
+                if (made.Length != Width * Height * 4)
+                {
+                    EngineLog.Error($"Picture '{Name}' is not the size its header gives.");
+                    made = new byte[Width * Height * 4];
+                }
+                Volatile.Write(ref pixels, made);
+                return made;
+            }
+        }
+    }
+
+    /// <summary>Whether the pixels are in memory now.</summary>
+    public bool HasPixels => Volatile.Read(ref pixels) != null;
+
+    /// <summary>Drops the copy in memory of a picture read from a file (read again when asked for); no effect on others.</summary>
+    public void ReleasePixels()
+    {
+        // A picture changed in memory has no other copy to come back from.
+        if (source == null || Version != 0) return;
+        lock (this)
+        {
+            if (pending != null) return;
+            Volatile.Write(ref pixels, null);
+        }
     }
 
     public void MarkChanged() => Version++;

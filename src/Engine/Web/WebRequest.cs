@@ -19,6 +19,29 @@ public sealed class WebRequest : IWebRequest
     })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> holds = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Requests to addresses that start with <paramref name="urlPrefix"/> wait until
+    /// <paramref name="ready"/> ends, however it ends, before they go out (a server of the app's
+    /// own that is still starting). Their time-out counts from the send, as always.
+    /// </summary>
+    public static void HoldUntil(string urlPrefix, Task ready)
+    {
+        holds[urlPrefix] = ready;
+        ready.ContinueWith(_ => holds.TryRemove(KeyValuePair.Create(urlPrefix, ready)), TaskScheduler.Default);
+    }
+
+    static async Task WaitForHolds(string url, CancellationToken token)
+    {
+        foreach (var (prefix, ready) in holds)
+        {
+            if (ready.IsCompleted || !url.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) continue;
+            try { await ready.WaitAsync(token).ConfigureAwait(false); }
+            catch (Exception e) when (e is not OperationCanceledException) { }
+        }
+    }
+
     readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     CancellationTokenSource? cts;
@@ -100,6 +123,7 @@ public sealed class WebRequest : IWebRequest
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         try
         {
+            if (!holds.IsEmpty) await WaitForHolds(Url, token).ConfigureAwait(false);
             using var msg = new HttpRequestMessage(new HttpMethod(Method), Url);
             if (UploadData != null)
             {

@@ -37,6 +37,64 @@ public class PictureAndUITweenTests
     }
 
     [Fact]
+    public void Shipped_pictures_decode_to_the_same_pixels_as_the_engine_png_reader()
+    {
+        var files = Directory.GetFiles(Path.Combine(HostSetup.FindAssetsRoot(), "Resources"), "*.png", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var (w, h, expected) = Engine.Video.PngDecoder.Decode(File.ReadAllBytes(file));
+            Assert.Equal((w, h), PngFile.ReadSize(file));
+            Assert.True(expected.AsSpan().SequenceEqual(PngFile.Decode(file, w, h)), file);
+        }
+    }
+
+    [Fact]
+    public void A_picture_from_a_file_gives_its_pixels_back_after_they_were_released()
+    {
+        using var host = new HeadlessHost();
+        var tex = Resources.Load<Texture>("Sprites/UI/panel")!;
+        var first = (byte[])tex.Pixels.Clone();
+        tex.ReleasePixels();
+        Assert.False(tex.HasPixels);
+        Assert.Equal(first, tex.Pixels);
+
+        // Pictures made or changed in memory have no other copy: they keep theirs.
+        var made = new Texture("made", 2, 2);
+        made.ReleasePixels();
+        Assert.True(made.HasPixels);
+        var changed = Texture.FromSource("changed", 1, 1, () => new byte[] { 1, 2, 3, 4 });
+        changed.Pixels[0] = 9;
+        changed.MarkChanged();
+        changed.ReleasePixels();
+        Assert.Equal(9, changed.Pixels[0]);
+    }
+
+    [Theory]
+    [InlineData("body")]
+    [InlineData("size")]
+    public void A_picture_damaged_past_its_header_draws_transparent_with_an_error(string damage)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pic-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Resources"));
+        var good = File.ReadAllBytes(Path.Combine(HostSetup.FindAssetsRoot(), "Resources", "Sprites", "UI", "panel.png"));
+        var bad = damage == "body" ? good[..40] : (byte[])good.Clone();
+        // A header that claims one more row than the picture has.
+        if (damage == "size") System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bad.AsSpan(20), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(good.AsSpan(20)) + 1);
+        File.WriteAllBytes(Path.Combine(root, "Resources", "bad.png"), bad);
+        try
+        {
+            using var host = new HeadlessHost(assetsRoot: root);
+            using var log = new LogCapture();
+            var tex = Resources.Load<Texture>("bad")!;
+            Assert.All(tex.Pixels, b => Assert.Equal(0, b));
+            Assert.Equal(tex.Width * tex.Height * 4, tex.Pixels.Length);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("bad"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void UI_tweens_reach_their_end_values_and_stop_with_a_destroyed_element()
     {
         using var host = new HeadlessHost();
