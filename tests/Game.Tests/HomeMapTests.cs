@@ -64,21 +64,22 @@ public class HomeMapTests
     }
 
     [Fact]
-    public void Home_buttons_work_once_and_only_after_the_screen_is_up()
+    public void Home_buttons_work_once_and_only_after_the_header_is_up()
     {
         using var h = new Home(4500, true);
         var fadeObject = new SceneObject("Fade");
         var fade = fadeObject.AddComponent<FadeManager>(f => f.root = new SceneObject("Plane", fadeObject.Transform));
         fade.Object.KeepAcrossLoads();
-        fade.SetPlaneAlpha(1);
+        CommonUIScene.Build();
         h.Host.LoadScene(ModeSelectScene.SceneName);
-        h.Host.RunFrame();
+        h.Host.RunFrames(40);
         var m = h.M;
+        // The terms are not agreed yet: the header waits for them, and so do the buttons.
         Assert.False(m.IsLoaded);
         m.OnTapMap();
-        Assert.True(m.SceneMove); // ignored while fading in
-        h.Host.RunFrames(40);
-        Assert.True(m.IsLoaded);
+        Assert.True(m.SceneMove);
+        OverlayFlow.AgreeTerms(h.Host);
+        Assert.True(h.Host.RunUntil(() => m.IsLoaded, 120));
         m.OnTapMap();
         m.OnTapNormalGame(); // a second tap during the move is ignored
         Assert.False(m.SceneMove);

@@ -64,7 +64,7 @@ public class MapMain : Main
         debugButtons?.SetActive(false);
         if (fadeManager != null && fadeManager.IsAlive)
         {
-            // The overlay's header, mission button and footer are set here once the overlay exists.
+            CommonUI.Instance?.SetHeaderActive(false);
             SoundRequests.Instance?.PlayBgm("MAP");
             fadeManager.FadeIn(null, 0);
             CanBack = true;

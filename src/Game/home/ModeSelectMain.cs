@@ -56,7 +56,7 @@ public class ModeSelectMain : Main
     float nextGaugeSize;
     bool arrived;
 
-    /// <summary>Stands in for the common header's appearance until the overlay exists: the buttons work once the fade-in has ended.</summary>
+    /// <summary>The overlay's header has appeared: the buttons work from then on.</summary>
     public bool IsLoaded => isLoaded;
     public bool SceneMove => sceneMove;
     public bool NewAreaOpen => newAreaOpen;
@@ -138,7 +138,10 @@ public class ModeSelectMain : Main
         newAreaOpenImage?.SetActive(newAreaOpen);
         bgParticles?.SetActive(true);
         SoundRequests.Instance?.PlayBgm("MAIN");
-        if (fadeManager != null && fadeManager.IsAlive) fadeManager.FadeIn(OnHeaderShown, 0);
+        if (fadeManager != null && fadeManager.IsAlive) fadeManager.FadeIn(null, 0);
+        // The buttons work once the overlay's header is up; without the overlay, at once.
+        var ui = CommonUI.Instance;
+        if (ui != null) ui.ActivateHeader(RootHeaderColor, RootHeaderIconColor, OnHeaderShown);
         else OnHeaderShown();
     }
 

@@ -97,6 +97,8 @@ public static class ModeSelectScene
             m.textScoreNewMap = newMapScore;
             m.bgParticles = particles;
             m.movePosY = title.RectTransform.AnchoredPosition.Y;
+            m.rootHeaderColor = new Color(1, 1, 1, 0);
+            m.rootHeaderIconColor = Ink;
         });
     }
 }
