@@ -9,7 +9,8 @@ namespace App;
 /// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
 /// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause|hammer|bomb|tutorial (the first
 /// game's tutorial; every other straight start counts as a game after it), and over
-/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad.
+/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad;
+/// the login bonus's dialogs and countdown with --demo logbo-plain|achieve|surprise|reward|direct|restore|countdown.
 /// </summary>
 public static class GameStart
 {
@@ -46,6 +47,11 @@ public static class GameStart
         if (Option(args, "--mode") == "ranking") gmc.StartRankingGame();
         else gmc.StartNormalGame();
 
+        if (demo != null && demo.StartsWith("logbo-", StringComparison.Ordinal))
+        {
+            LoginBonusDemo.Start(demo["logbo-".Length..]);
+            return;
+        }
         if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad")
         {
             // As the title would have it: the overlay above the puzzle, the terms agreed unless they are the screen.

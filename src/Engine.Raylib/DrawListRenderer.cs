@@ -50,7 +50,12 @@ public sealed class DrawListRenderer : IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Quad:
-                    Quad(Textures.Id(c.Texture), c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, ToRl(c.Color));
+                    if (c.Grey > 0 && BeginGrey(c.Grey))
+                    {
+                        Quad(Textures.Id(c.Texture), c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, ToRl(c.Color));
+                        EndGrey();
+                    }
+                    else Quad(Textures.Id(c.Texture), c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, ToRl(c.Color));
                     break;
                 case DrawKind.Text:
                     Text(in c);
@@ -96,6 +101,64 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     Vector2 Map(Vector2 p) => p * scale + offset;
+
+    // Blending toward grey needs the texture's colours, so it is done by a small fragment program.
+    const string GreyFs330 = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float blendRate;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(g), blendRate), c.a);
+        }
+        """;
+    const string GreyFs120 = """
+        #version 120
+        varying vec2 fragTexCoord;
+        varying vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float blendRate;
+        void main()
+        {
+            vec4 c = texture2D(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            gl_FragColor = vec4(mix(c.rgb, vec3(g), blendRate), c.a);
+        }
+        """;
+    Shader greyShader;
+    int greyLoc = -1;
+    bool greyTried, greyOk;
+
+    bool BeginGrey(float rate)
+    {
+        if (!greyTried)
+        {
+            greyTried = true;
+            var gl = Rlgl.GetVersion();
+            greyShader = Raylib.LoadShaderFromMemory(null, gl is GlVersion.OpenGl21 or GlVersion.OpenGl11 ? GreyFs120 : GreyFs330);
+            greyOk = Raylib.IsShaderValid(greyShader) && greyShader.Id != Rlgl.GetShaderIdDefault();
+            if (greyOk) greyLoc = Raylib.GetShaderLocation(greyShader, "blendRate");
+            else EngineLog.Warning("Grey blending is not available on this display; such pictures are drawn in colour.");
+        }
+        if (!greyOk) return false;
+        Close();
+        Raylib.BeginShaderMode(greyShader);
+        Raylib.SetShaderValue(greyShader, greyLoc, Math.Clamp(rate, 0f, 1f), ShaderUniformDataType.Float);
+        return true;
+    }
+
+    void EndGrey()
+    {
+        Close();
+        Raylib.EndShaderMode();
+    }
 
     void ApplyClip(Rect r)
     {
@@ -212,5 +275,9 @@ public sealed class DrawListRenderer : IDisposable
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
 
-    public void Dispose() => Textures.Dispose();
+    public void Dispose()
+    {
+        if (greyOk) Raylib.UnloadShader(greyShader);
+        Textures.Dispose();
+    }
 }

@@ -26,6 +26,7 @@ public static class GameSetup
         GameMainScene.Register();
         ModeSelectScene.Register();
         MapScene.Register();
+        LoginBonusTemplates.Register();
         DevTools.Register();
     }
 

@@ -32,6 +32,7 @@ public class CloudLaunchTests
         Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
         // A game after the tutorial: the tutorial's own play is tested on its own.
         Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
+        c.PlayedToday();
         Title!.OnTapStart();
         // Agreed and past the tutorial, the title goes home; the game starts from there.
         Assert.True(c.Until(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true }));

@@ -113,6 +113,17 @@ public sealed class ContentLaunch : IAsyncDisposable
 
     public bool Until(Func<bool> c, double wallSeconds = 10) => Host!.PumpUntil(c, wallSeconds);
 
+    /// <summary>
+    /// Today's login is counted already, so the puzzle opens without the login bonus's dialog
+    /// (for tests about other things; the login bonus has its own).
+    /// </summary>
+    public void PlayedToday()
+    {
+        Prefs.SetString(UserLoginBonusData.LAST_LOGIN_DAY_KEY, TimeManager.Now.DateString());
+        Prefs.SetInt(UserLoginBonusData.CONTINUE_LOGIN_DAYS_KEY, 1);
+        if (LoginBonusManager.Current is { } m) m.userLoginBonusData = new UserLoginBonusData();
+    }
+
     public int BundleRequests => Server.Paths.Count(p => p.StartsWith("/AssetBundles/", StringComparison.Ordinal) && !p.EndsWith(".json", StringComparison.Ordinal));
 
     public async ValueTask DisposeAsync()

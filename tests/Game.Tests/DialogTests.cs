@@ -117,7 +117,8 @@ public class DialogTests
     [Theory]
     [InlineData(DialogEnum.LoginBonus, true, true)]
     [InlineData(DialogEnum.LoginBonusRestore, true, false)]
-    [InlineData(DialogEnum.LoginBonusAchieve, false, false)]
+    // Every named dialog has its template now; a value without one stands for a missing template.
+    [InlineData((DialogEnum)99, false, false)]
     public void Dialogs_come_from_their_templates_under_the_root_as_its_first_child(DialogEnum which, bool template, bool withComponent)
     {
         using var f = new OverlayFixture();

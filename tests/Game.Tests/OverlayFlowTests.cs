@@ -57,6 +57,7 @@ public class OverlayLaunchTests
         var prefsFile = Path.Combine(c.DataDir, "prefs.json");
         var host = c.LaunchApp(prefs: new FilePrefs(prefsFile));
         Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
+        c.PlayedToday();
         Assert.Equal(1, Overlays);
         var ui = CommonUI.Instance!;
         Assert.True(ui.NeedFirstStartPage());

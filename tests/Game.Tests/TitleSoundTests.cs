@@ -23,6 +23,7 @@ public class TitleSoundTests
         Assert.Same(sound, SoundRequests.Instance!.sound);
         Assert.Equal(new[] { "MAIN" }, device.Starts.Select(s => s.Clip));
 
+        c.PlayedToday();
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.Active.Name == GameMainScene.SceneName, 120));
         host.RunFrames(60);

@@ -62,6 +62,7 @@ public class TitleTests
         var title = Title;
         Assert.StartsWith("v", title.versionText!.Content);
         Assert.False(title.loadingRoot!.ActiveSelf);
+        c.PlayedToday();
         host.Tap(host.FromTopLeft(540, 1300));
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.Active.Name == GameMainScene.SceneName, 120));
@@ -142,6 +143,7 @@ public class TitleToResultTests
         Rng.Seed(3);
         Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
         Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
+        c.PlayedToday();
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleMain>() != null, 120));
         var main = Scenes.FindFirst<PazzleMain>()!;

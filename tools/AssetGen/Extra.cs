@@ -7,6 +7,11 @@ public static class Extra
     public static void Build(Output o, List<Canvas> misc)
     {
         misc.Add(o.Put("Items/bomb", Items.Bomb()));
+        foreach (var ch in "0123456789")
+        {
+            misc.Add(o.Put($"Logbo/digit_orange_{ch}", Numbers.DayDigit(ch, false)));
+            misc.Add(o.Put($"Logbo/digit_pink_{ch}", Numbers.DayDigit(ch, true)));
+        }
         misc.Add(o.Put("Items/hammer", Items.Hammer()));
         ItemArt.Build(o, misc);
 

@@ -16,6 +16,8 @@ public struct DrawCommand
     public Vector2 P0, P1, P2, P3;
     public Vector2 Uv0, Uv1;       // top-left and bottom-right of the texture area
     public Color Color;
+    /// <summary>How far the quad's colours go toward grey (0 = not at all, 1 = fully).</summary>
+    public float Grey;
     // Text
     public string? Text;
     public FontFace? Font;
@@ -50,10 +52,10 @@ public sealed class DrawList
         return ref c;
     }
 
-    public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color)
+    public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color, float grey = 0)
     {
         ref var c = ref Add(DrawKind.Quad);
-        c.Texture = tex; c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3; c.Uv0 = uv0; c.Uv1 = uv1; c.Color = color;
+        c.Texture = tex; c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3; c.Uv0 = uv0; c.Uv1 = uv1; c.Color = color; c.Grey = grey;
     }
 
     /// <summary>An axis-aligned rectangle (top-left origin).</summary>

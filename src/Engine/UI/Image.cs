@@ -80,10 +80,31 @@ public class Image : Graphic, ILayoutSource
         var tex = Sprite?.Texture ?? Texture.White;
         var list = BuildQuads(ctx.LocalRect);
         var color = Color;
+        var m = Material;
+        float shift = 0, grey = 0;
+        if (m != null)
+        {
+            grey = Math.Clamp(m.GetFloat(Material.BlendRate), 0f, 1f);
+            shift = m.GetFloat(Material.VerticalPos) * ctx.LocalRect.Height;
+        }
+        if (shift != 0)
+        {
+            // A rolled picture shows only the part still inside its own rectangle.
+            if (MathF.Abs(shift) >= ctx.LocalRect.Height) return;
+            ctx.PushClip(ctx.LocalRect);
+            var d = new Vector2(0, shift);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var q = list[i];
+                ctx.Quad(tex, q.P0 + d, q.P1 + d, q.P2 + d, q.P3 + d, q.Uv0, q.Uv1, color, grey);
+            }
+            ctx.PopClip();
+            return;
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var q = list[i];
-            ctx.Quad(tex, q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv1, color);
+            ctx.Quad(tex, q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv1, color, grey);
         }
     }
 

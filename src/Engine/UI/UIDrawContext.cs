@@ -34,12 +34,26 @@ public sealed class UIDrawContext
 
     /// <summary>A quad by four local corners; P0 takes uv0, P2 takes uv1 (texture top-left origin).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color)
+    public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color, float grey = 0)
     {
         var c = color * multiplier;
         if (c.A <= 0) return;
-        list.Quad(tex ?? Texture.White, ToScreen(p0), ToScreen(p1), ToScreen(p2), ToScreen(p3), uv0, uv1, c);
+        list.Quad(tex ?? Texture.White, ToScreen(p0), ToScreen(p1), ToScreen(p2), ToScreen(p3), uv0, uv1, c, grey);
     }
+
+    /// <summary>Clips what follows to a local rectangle (its screen bounding box) until <see cref="PopClip"/>.</summary>
+    public void PushClip(Rect local)
+    {
+        var a = ToScreen(new Vector2(local.XMin, local.YMin));
+        var b = ToScreen(new Vector2(local.XMax, local.YMax));
+        var c = ToScreen(new Vector2(local.XMin, local.YMax));
+        var d = ToScreen(new Vector2(local.XMax, local.YMin));
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        list.PushClip(Engine.Rect.FromMinMax(min, max));
+    }
+
+    public void PopClip() => list.PopClip();
 
     /// <summary>A local rectangle; uv0 is the texture point of its upper-left corner, uv1 of its lower-right.</summary>
     public void Rect(Texture? tex, Rect r, Vector2 uv0, Vector2 uv1, Color color) =>

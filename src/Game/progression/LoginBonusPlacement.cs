@@ -77,7 +77,7 @@ public class LoginBonusPlacement : IParsableRemoteConfigValue
         settings = parsed.settings;
         version = parsed.version;
         FirebaseRemoteConfigManager.ExportLog(ToString(), false);
-        // The login-bonus manager stores the applied version ("LogboVersion") once it exists.
+        LoginBonusManager.Current?.UpateLogboVersion(this);
     }
 
     /// <summary>The valid milestone list ordered by idx, or none (login bonus off); the stored array is never changed.</summary>
@@ -91,6 +91,9 @@ public class LoginBonusPlacement : IParsableRemoteConfigValue
             if (settings.Any(s => s == null || string.IsNullOrEmpty(s.name))) return Reject("a setting without a name");
             if (settings.Any(s => s.need_days == 0)) return Reject("a setting with need_days 0");
             if (settings.Any(s => string.IsNullOrEmpty(s.reward_sec))) return Reject("a setting without reward_sec");
+            // Three parts that are not all numbers cannot be turned into a time.
+            if (settings.Any(s => !LoginBonusSetting.TryParseRewardSec(s.reward_sec, out _, out _, out _)))
+                return Reject("a setting whose reward_sec is not hours:minutes:seconds");
             return settings.OrderBy(s => s.idx).ToArray();
         }
     }

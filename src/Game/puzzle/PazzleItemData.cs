@@ -126,7 +126,7 @@ public class PazzleItemData
             controller?.SetPause(false, true, false);
             buttonUpdate();
         }
-        bool taken = ads.ShowReward(
+        bool taken = AdvertManager.ShowReward(
             () => PaidByAdvert(use),
             Resume,
             () => PazzleItemOverlay.OpenRewardFailure(Resume));

@@ -77,6 +77,9 @@ public class PazzleMain : Main
     {
         // The adverts and mission button join here as they are built.
         bool tutorial = PazzleTutorial.NeedToPlay && PazzleTutorial.Instance != null;
+        var overlay = CommonUI.Instance;
+        if (overlay != null) LoginBonusTemplates.AttachCountdown(overlay);
+        overlay?.RestoreFreeAdLimitView();
         var saved = LoadSuspended(tutorial);
         manager?.Init(saved, (int)phase, tutorial);
         // A finished turn whose board could not be restored plays on from a fresh board.
@@ -187,11 +190,43 @@ public class PazzleMain : Main
         yield break;
     }
 
-    /// <summary>The login bonus checks run here once it exists; without it the action runs at once.</summary>
+    /// <summary>
+    /// The login bonus at game start, after a new game and on return: a reserved reward first,
+    /// then the day's check. True while its dialogs run; the action runs when they have closed.
+    /// </summary>
     public bool CheckLoginBonus(Action? action)
     {
-        action?.Invoke();
-        return false;
+        var logbo = LoginBonusManager.Current;
+        if (logbo == null)
+        {
+            action?.Invoke();
+            return false;
+        }
+        if (logbo.IsReservationLogboReward)
+        {
+            logbo.OpenLoginBonusDirectRewardPopup(null, () => CheckDay(logbo, action));
+            return true;
+        }
+        return CheckDay(logbo, action);
+    }
+
+    bool CheckDay(LoginBonusManager logbo, Action? action)
+    {
+        logbo.PreCheckLoginBonus();
+        if (!logbo.IsCalledPrecheck)
+        {
+            action?.Invoke();
+            return false;
+        }
+        // When nothing opens, the check has run the end action already.
+        if (!logbo.CheckLoginBonus(null, () =>
+            {
+                manager?.StartAdFree();
+                action?.Invoke();
+            }))
+            return false;
+        if (controller != null && !controller.IsPause) manager?.SetPauseTapActive(true);
+        return true;
     }
 
     public IEnumerator CheckLoginBonus(float delay, Action? action)

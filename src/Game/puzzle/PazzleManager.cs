@@ -74,6 +74,11 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         StartAdFree();
     }
 
+    protected override void OnDestroy()
+    {
+        LoginBonusManager.Current?.ClearCloseLogboRewardCallback();
+    }
+
     bool Paused => controller != null && controller.IsAlive && controller.IsPause;
     bool TouchOn => controller != null && controller.IsAlive && controller.touchEnable;
     static PazzleFever? Fever => PazzleFever.Current;
@@ -391,7 +396,7 @@ public class PazzleManager : SceneSingleton<PazzleManager>
         bool show = (d == 7 && FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.AD_SHOW_ACHIEVE_256))
             || (d == 8 && FirebaseRemoteConfigManager.GetBoolean(FirebaseRemoteConfigManager.AD_SHOW_ACHIEVE_512))
             || d >= 9;
-        if (show) ads.ShowInterstitialAd(AdInterstitialPlacement.LEVEL_UP.Name, null, CloseLevelUp);
+        if (show) AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.LEVEL_UP.Name, null, CloseLevelUp);
         else CloseLevelUp();
     }
 
@@ -497,13 +502,19 @@ public class PazzleManager : SceneSingleton<PazzleManager>
 
     // ---- advert-free ----
 
-    /// <summary>The login bonus's advert-free period is read here once it exists.</summary>
-    public void StartAdFree() { }
+    public void StartAdFree()
+    {
+        var logbo = LoginBonusManager.Current;
+        if (logbo == null || !logbo.IsActivatingLogboReward) return;
+        logbo.SetCloseLogboRewardCallback(UpdateAdFree);
+        UpdateAdFree();
+    }
 
+    /// <summary>The advert-free state changed: the items' badges and the result's continue follow it.</summary>
     public void UpdateAdFree()
     {
-        // Without the login bonus there is no advert-free period.
-        item?.SetAdFree(false);
+        var logbo = LoginBonusManager.Current;
+        item?.SetAdFree(logbo != null && logbo.IsActivatingLogboReward);
         resultInterface?.UpdateAdFree();
     }
 

@@ -90,8 +90,7 @@ public partial class PazzleResult : Component, IPazzleResult
     public int LifeCount => lifeImages.Length;
 
     static IAdvertManager? Ads => AdvertManager.Current;
-    // The login bonus's advert-free period is read here once it exists.
-    static bool AdFree => false;
+    static bool AdFree => LoginBonusManager.IsAdFreeNow;
 
     protected override void OnCreate()
     {
@@ -362,7 +361,7 @@ public partial class PazzleResult : Component, IPazzleResult
             return;
         }
         // A cancelled or failed advert must leave the button usable: the wait ends in both.
-        waitLifeLost = ads.ShowReward(
+        waitLifeLost = AdvertManager.ShowReward(
             () => StartRoutine(LostLife()),
             () => waitLifeLost = false,
             () => { waitLifeLost = false; OpenRewardFailure(); });
@@ -526,7 +525,7 @@ public partial class PazzleResult : Component, IPazzleResult
         // The in-app message check for "PuzzleResult" joins here once messages exist.
         var ads = Ads;
         if (ads == null) finish = true;
-        else ads.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
+        else AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, () => finish = true);
         startScore = stageInfo?.GetCumulativeScore() ?? 0;
     }
 

@@ -159,6 +159,7 @@ public static class GameMainScene
         LevelUpWindow(c, p);
         Managers(p);
         MissionCupScene.Ensure();
+        LoginBonusTemplates.SceneObjects();
     }
 
     static Transform RootCanvas(Parts p)

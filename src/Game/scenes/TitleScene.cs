@@ -154,10 +154,11 @@ public static class TitleScene
         // Above the scenes and below the fade; a second visit to the title finds it and builds none.
         if (CommonUI.Instance == null) CommonUIScene.Build();
         CloudServices();
+        LoginBonusTemplates.CreateManagers();
     }
 
     /// <summary>The cloud services (analytics, messaging, remote configuration under one start-up), then attribution.</summary>
-    internal static void CloudServices()
+    public static void CloudServices()
     {
         if (FirebaseManager.Instance == null)
         {

@@ -65,7 +65,8 @@ public partial class CommonUI : Component, IPageBackStack
 
     void OnSceneChanged(Scene scene, LoadMode mode)
     {
-        // The canvas draws over whichever scene is loaded; the advert-free countdown is placed again here once it exists.
+        // The canvas draws over whichever scene is loaded; the advert-free countdown is placed for it.
+        PlaceFreeAdLimitView(scene.Name);
     }
 
     public void SetTransparentBlock(bool enabled) => transparentBlock?.SetActive(enabled);
