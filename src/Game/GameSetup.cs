@@ -61,6 +61,12 @@ public static class GameSetup
             DevResultScreen.Open(list[i + 1]);
             return;
         }
+        int a = list.IndexOf("--advert");
+        if (a >= 0 && a + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
+        {
+            DevAdverts.Open(list[a + 1]);
+            return;
+        }
         int dm = list.IndexOf("--open-missions");
         if (dm >= 0 && dm + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
         {

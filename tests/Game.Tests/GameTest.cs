@@ -11,6 +11,8 @@ static class GameStatics
         PazzleConfig.currentSkinId = PazzleConfig.SKIN_DEFAULT;
         VibrationAndroid.Device = new HapticsDevice();
         AdvertManager.Current = null;
+        AppLovinAdManager.IsActivatingLogboReward = null;
+        AdInterstitialPlacement.RestoreBuiltIn();
         TitleDebugPanel.OpenAtStart = false;
         TitleDebugPanel.RemoteConfigStateStrings = null;
         TitleDebugPanel.OpenPresetPopup = null;

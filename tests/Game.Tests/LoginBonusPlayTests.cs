@@ -92,10 +92,12 @@ public class LoginBonusPlayTests
 
         // The period is honoured: no interstitial, a rewarded request succeeds without an advert.
         bool rewarded = false;
+        // The game's own start break came before the period began.
+        int shownBefore = p.Ads.Interstitials;
         AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, null);
         Assert.True(AdvertManager.ShowReward(() => rewarded = true, () => { }, () => { }));
         Assert.True(rewarded);
-        Assert.Equal(0, p.Ads.Interstitials);
+        Assert.Equal(shownBefore, p.Ads.Interstitials);
         Assert.Equal(0, p.Ads.Requests);
 
         // It ends on time: the countdown reads the flag every second and hides.
@@ -108,7 +110,7 @@ public class LoginBonusPlayTests
         Assert.False(countdown.Object.ActiveSelf);
         Assert.Equal(0, Prefs.GetInt(UserLoginBonusData.IS_ACTIVATING_KEY));
         AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.RESULT.Name, null, null);
-        Assert.Equal(1, p.Ads.Interstitials);
+        Assert.Equal(shownBefore + 1, p.Ads.Interstitials);
 
         // Days 2 and 3 continue the streak with the plain dialog.
         for (int day = 2; day <= 3; day++)

@@ -60,6 +60,7 @@ public static class Program
         Extra.Build(out_, misc);
         MapArt.Build(out_, misc);
         Missions.Build(out_, misc, res);
+        Ads.Build(out_, misc);
 
         out_.WriteIndex();
         Console.WriteLine($"sprites: {out_.Count} in {sw.ElapsedMilliseconds} ms");

@@ -45,6 +45,12 @@ public sealed class InstallSettings
     public string attributionActivationNextdayEvent = "";
     /// <summary>First blocks of 256, 512, 1024 and 2048, in that order.</summary>
     public string[] attributionAchievementEvents = Array.Empty<string>();
+    /// <summary>The advert network account: the SDK key (86 letters, digits, "-" and "_") and one unit id per format.</summary>
+    public string advertSdkKey = "";
+    public string advertBannerUnitId = "";
+    public string advertMRecUnitId = "";
+    public string advertInterstitialUnitId = "";
+    public string advertRewardedUnitId = "";
     /// <summary>A public internet address whose route tells the local address (nothing is sent to it).</summary>
     public string addressProbeHost = "";
     /// <summary>Base address of the network time server ("/cgi-bin/json" on it); empty: never asked.</summary>

@@ -75,8 +75,9 @@ public class PazzleMain : Main
     /// <summary>The opening sequence, once the whole scene is up.</summary>
     protected override void OnStart()
     {
-        // The adverts and mission button join here as they are built.
+        // The mission button joins here as it is built.
         bool tutorial = PazzleTutorial.NeedToPlay && PazzleTutorial.Instance != null;
+        if (fadeManager != null && fadeManager.IsAlive) AdvertManager.Current?.LoadReward();
         var overlay = CommonUI.Instance;
         if (overlay != null) LoginBonusTemplates.AttachCountdown(overlay);
         overlay?.RestoreFreeAdLimitView();
@@ -164,6 +165,16 @@ public class PazzleMain : Main
         if (phase == Phase.PLAY && tutorial) PazzleTutorial.Instance?.Play();
         StartRoutine(SetupTouchEnable(afterset));
         CanBack = true;
+        if (AdvertManager.Current != null)
+            ShowInterstitial(mode == GameMode.Ranking ? AdInterstitialPlacement.START_GAME_RANKING : AdInterstitialPlacement.START_GAME, null);
+    }
+
+    /// <summary>An interstitial break: the follow-up runs whether or not an advert showed, at once without a manager.</summary>
+    static void ShowInterstitial(AdInterstitialPlacement placement, Action? then)
+    {
+        var ads = AdvertManager.Current;
+        if (ads == null) then?.Invoke();
+        else ads.ShowInterstitialAd(placement.Name, null, then);
     }
 
     IEnumerator SetupTouchEnable(bool afterset)
@@ -298,15 +309,20 @@ public class PazzleMain : Main
         if (phase == Phase.END)
         {
             SoundRequests.Instance?.PlaySe("DECIDE");
-            // The interstitials of leaving the result join here with the advert manager.
-            if (mode == GameMode.Ranking && isShowLeaderBoard && RankingDataManager.Instance is { IsLogined: true } ranking)
-                ranking.ShowLeaderBoard();
-            MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+            void Leave()
+            {
+                if (mode == GameMode.Ranking && isShowLeaderBoard && RankingDataManager.Instance is { IsLogined: true } ranking)
+                    ranking.ShowLeaderBoard();
+                MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+            }
+            if (!moveAfterInste) Leave();
+            else ShowInterstitial(mode == GameMode.Ranking ? AdInterstitialPlacement.RESULT_TO_HOME_RANKING : AdInterstitialPlacement.RESULT_TO_HOME, Leave);
             return;
         }
         SaveSuspended();
         SoundRequests.Instance?.PlaySe("BACK");
-        MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+        if (!moveAfterInste) MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
+        else ShowInterstitial(AdInterstitialPlacement.PAUSE_TO_HOME, () => MoveScene(SceneManagerExt.SCENE_MODE_SELECT));
     }
 
     /// <summary>The overlay's home button leaves like back does: the game in progress is kept.</summary>
@@ -336,6 +352,8 @@ public class PazzleMain : Main
         {
             SaveSuspended();
             pauseBySleep = false;
+            // An advert that took the app away has paused the game itself.
+            if (AppLovinAdManager.Instance is { IsApplicationPauseByAdManager: true }) return;
             if (phase == Phase.PLAY && controller != null && !controller.IsPause)
             {
                 OnPause();
@@ -344,7 +362,27 @@ public class PazzleMain : Main
             return;
         }
         if (!pauseBySleep || phase != Phase.PLAY) return;
-        CheckLoginBonus(null);
+        // The login bonus's boxes would sit under the medium rectangle: it is hidden for them and comes back after.
+        bool hidden = false;
+        bool shown = CheckLoginBonus(() =>
+        {
+            if (hidden) StartRoutine(SetEnableMRecDelay(0.5f, true));
+        });
+        if (shown && AppLovinAdManager.Instance is { IsMRecEnable: true } ads)
+        {
+            ads.EnableMRec(false);
+            hidden = true;
+        }
+    }
+
+    /// <summary>Shows or hides the medium rectangle after a delay; it shows only while the game is still paused.</summary>
+    public IEnumerator SetEnableMRecDelay(float delay, bool enable)
+    {
+        if (delay > 0) yield return Wait.Seconds(delay);
+        var ads = AppLovinAdManager.Instance;
+        if (ads == null) yield break;
+        if (!enable) ads.EnableMRec(false);
+        else if (controller != null && controller.IsPause) ads.EnableMRec(true);
     }
 
     /// <summary>The mission window opened over the game: its advert break, then the game waits (not counted as a pause).</summary>
@@ -379,12 +417,13 @@ public class PazzleMain : Main
         if (resetWait) return;
         MissionCup.Instance?.HideMissionButton(true, false);
         manager?.OnPause(true);
+        ShowInterstitial(AdInterstitialPlacement.PAUSE, null);
     }
 
     public void OnPlay()
     {
         MissionCup.Instance?.HideMissionButton(false, false);
-        manager?.OnPlay();
+        ShowInterstitial(AdInterstitialPlacement.UN_PAUSE, () => manager?.OnPlay());
     }
 
     public void OnSettings() => CommonUI.Instance?.OpenSettingPage(RootHeaderColor, RootHeaderIconColor, null);
@@ -404,11 +443,17 @@ public class PazzleMain : Main
 
     public void NewGame()
     {
-        Reset();
-        CheckLoginBonus(() =>
+        void FollowUp()
         {
-            if (manager != null && manager.IsPauseTapActive && controller != null) controller.TouchEnable = phase == Phase.PLAY;
-        });
+            Reset();
+            CheckLoginBonus(() =>
+            {
+                if (manager != null && manager.IsPauseTapActive && controller != null) controller.TouchEnable = phase == Phase.PLAY;
+            });
+        }
+        if (AdvertManager.Current == null) { FollowUp(); return; }
+        resetWait = true;
+        ShowInterstitial(AdInterstitialPlacement.RESULT_TO_RESTART_GAME, FollowUp);
     }
 
     public void FinishGame()
@@ -420,8 +465,9 @@ public class PazzleMain : Main
     public void MoveMap()
     {
         if (fadeManager == null || !fadeManager.IsAlive) { Reset(); return; }
-        moveAfterInste = false;
-        MoveScene(SceneManagerExt.SCENE_MAP);
+        moveAfterInste = AdvertManager.Current != null;
+        if (!moveAfterInste) MoveScene(SceneManagerExt.SCENE_MAP);
+        else ShowInterstitial(AdInterstitialPlacement.RESULT_TO_MAP, () => MoveScene(SceneManagerExt.SCENE_MAP));
     }
 
     public void OnHome(bool showLeaderBoard)
@@ -429,7 +475,7 @@ public class PazzleMain : Main
         if (fadeManager != null && fadeManager.IsAlive)
         {
             isShowLeaderBoard = showLeaderBoard;
-            moveAfterInste = false;
+            moveAfterInste = AdvertManager.Current != null;
             Back();
             return;
         }

@@ -372,6 +372,7 @@ public static class GameMainScene
         PillButton("HomeButton", w, 540, 760, 520, "UI/button_neutral", LanguageText.Get("PAUSE_HOME"), Ink, () => view.OnHome());
         // The advert manager draws the medium rectangle here; the frame shows only while it does.
         var slot = Node("MRecSlot", w, 540, 1310, 900, 750, active: false);
+        slot.AddComponent<Sdk.Adverts.AdSlot>();
         Picture(slot, "UI/panel", new Color(0.85f, 0.85f, 0.85f, 0.9f), sliced: true);
         Text("AdMark", slot.Transform, 540, 1310, 600, 60, "AD", 36, new Color(0.45f, 0.45f, 0.45f, 1), wrap: false);
         view.adDummy = slot;

@@ -154,6 +154,8 @@ public static class TitleScene
         // Above the scenes and below the fade; a second visit to the title finds it and builds none.
         if (CommonUI.Instance == null) CommonUIScene.Build();
         CloudServices();
+        // It waits for the terms agreement before it starts the advert network.
+        if (AppLovinAdManager.Instance == null) new SceneObject("AppLovinAdManager").AddComponent<AppLovinAdManager>();
         LoginBonusTemplates.CreateManagers();
     }
 

@@ -1,9 +1,8 @@
 namespace Marvok;
 
 /// <summary>
-/// What the result screen asks of the advert manager. The advert manager implements it and sets
-/// <see cref="AdvertManager.Current"/>; while none is set, continues are free and the result
-/// needs no interstitial.
+/// The advert calls the game's screens make. <see cref="AppLovinAdManager"/> implements it; a test
+/// may put a stand-in of its own in <see cref="AdvertManager.Current"/>.
 /// </summary>
 public interface IAdvertManager
 {
@@ -11,15 +10,23 @@ public interface IAdvertManager
     bool IsRewardReady();
     /// <summary>Shows a rewarded advert; false when the request was not taken (then no callback runs).</summary>
     bool ShowReward(Action onSuccess, Action onCancel, Action onFailure);
+    /// <summary>The interstitial break of the named placement; <paramref name="onFinished"/> runs whether or not an advert showed.</summary>
     void ShowInterstitialAd(string placement, Action? onStarted, Action? onFinished);
     void PretendToShowNextInterstitial();
     void EnableBanner(bool enable);
 }
 
-/// <summary>The slot of the advert manager.</summary>
+/// <summary>Where the screens find the advert manager: the live one, unless a test has set its own.</summary>
 public static class AdvertManager
 {
-    public static IAdvertManager? Current { get; set; }
+    static IAdvertManager? stand;
+
+    /// <summary>The test's stand-in when set, else <see cref="AppLovinAdManager.Instance"/> (none when there is no manager).</summary>
+    public static IAdvertManager? Current
+    {
+        get => stand ?? AppLovinAdManager.Instance;
+        set => stand = value;
+    }
 
     /// <summary>
     /// A rewarded advert at a named place. While the login bonus's advert-free period runs no

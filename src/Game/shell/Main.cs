@@ -33,7 +33,12 @@ public abstract class Main : Component
     /// <summary>Keeps what must outlive the scene before the overlay's home button leaves it.</summary>
     public virtual void SaveBeforeLeaving() { }
 
-    protected override void OnAppPause(bool paused) { }
+    /// <summary>Back from the background: the foreground interstitial, which decides by itself whether to show.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) return;
+        AppLovinAdManager.Instance?.ShowInterstitialAd(AdInterstitialPlacement.FOREGROUND, null, null, true);
+    }
 
     public abstract void Back();
 }
