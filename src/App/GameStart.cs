@@ -7,7 +7,8 @@ namespace App;
 /// <summary>
 /// Starts the game in the window: normally the title (and --scene NAME, --open-result as the game
 /// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
-/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause|hammer|bomb, and over
+/// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause|hammer|bomb|tutorial (the first
+/// game's tutorial; every other straight start counts as a game after it), and over
 /// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad;
 /// the login bonus's dialogs and countdown with --demo logbo-plain|achieve|surprise|reward|direct|restore|countdown.
 /// </summary>
@@ -39,6 +40,9 @@ public static class GameStart
         SoundTemplates.CreateLive();
         if (skin != null) PazzleConfig.ChangeSkinFruit(skin == "fruit");
 
+        // A puzzle opened straight is a game after the first one, unless the tutorial is the demo.
+        if (demo == "tutorial") Prefs.DeleteKey(PazzleTutorial.PREFS_TUTORIAL_PLAY);
+        else Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         var gmc = GameModeController.Instance!;
         if (Option(args, "--mode") == "ranking") gmc.StartRankingGame();
         else gmc.StartNormalGame();

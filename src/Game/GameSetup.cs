@@ -28,6 +28,8 @@ public static class GameSetup
         });
         InAppMessageManager.RegisterTemplate();
         GameMainScene.Register();
+        ModeSelectScene.Register();
+        MapScene.Register();
         LoginBonusTemplates.Register();
         DevTools.Register();
     }
@@ -64,6 +66,7 @@ public static class GameSetup
         int i = list.IndexOf("--open-result");
         if (i >= 0 && i + 1 < list.Count && Engine.Runtime.Current.App.IsDevelopmentBuild)
         {
+            Engine.Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
             DevResultScreen.Open(list[i + 1]);
             return;
         }

@@ -30,8 +30,13 @@ public class CloudLaunchTests
         Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
         Prefs.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, VersionConfig.Instance!.TermsUpdateVersion);
         Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
+        // A game after the tutorial: the tutorial's own play is tested on its own.
+        Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         c.PlayedToday();
         Title!.OnTapStart();
+        // Agreed and past the tutorial, the title goes home; the game starts from there.
+        Assert.True(c.Until(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true }));
+        Scenes.FindFirst<ModeSelectMain>()!.OnTapNormalGame();
         Assert.True(c.Until(() => Scenes.FindFirst<PazzleManager>() != null));
     }
 
@@ -86,10 +91,12 @@ public class CloudLaunchTests
         var lines = File.ReadAllLines(EventLog.Current.FilePath!).Select(l => JsonNode.Parse(l)!).ToArray();
         var analytics = lines.Where(l => (string)l["source"]! == "analytics").ToArray();
         var names = analytics.Select(l => (string)l["event"]!).ToArray();
-        InOrder(names, "game_start", "turn_start", "screen_view_start", "achievement256", "first_continuescreen",
+        // The title sent this player home, which marks the first suspended game: the result is not a first play.
+        InOrder(names, "tap_home_game_start", "game_start", "turn_start", "screen_view_start", "achievement256",
             "turn1_score10000", "turn1_goalclear256", "turn_end", "screen_view_start",
             "count_pause", "game_score10000", "game_goalclear256", "maxchain", "count_bakudan", "count_tonkachi", "game_end", "screen_view_start",
-            "firstTap_no-continue1");
+            "Tap_no-continue1");
+        Assert.DoesNotContain("first_continuescreen", names);
         JsonNode One(string name) => analytics.Single(l => (string)l["event"]! == name)["params"]!;
         var gameId = (string)One("game_start")["game_id"]!;
         Assert.Equal(16, gameId.Length);

@@ -20,6 +20,8 @@ sealed class GameMainFixture : GameTest
         VibrationAndroid.Device = Haptics;
         GameSetup.Register();
         Rng.Seed(seed);
+        // These are games after the first one: the tutorial has been played.
+        Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         before?.Invoke();
         if (withFade)
         {

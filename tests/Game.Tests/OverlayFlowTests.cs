@@ -51,7 +51,7 @@ public class OverlayLaunchTests
     static int Overlays => Scenes.FindAll<CommonUI>(true).Count;
 
     [Fact]
-    public async Task A_fresh_install_agrees_to_the_terms_before_its_first_game_and_back_to_the_title_keeps_one_overlay()
+    public async Task A_fresh_install_agrees_to_the_terms_plays_the_tutorial_goes_home_and_keeps_one_overlay()
     {
         await using var c = await ContentLaunch.StartAsync();
         var prefsFile = Path.Combine(c.DataDir, "prefs.json");
@@ -74,28 +74,36 @@ public class OverlayLaunchTests
         OverlayFlow.AgreeTerms(host);
         Assert.Equal(1, Prefs.GetInt(CommonUI.KEY_AGREEMENT));
         Assert.True(Prefs.HasKey(CommonUI.KEY_TERMS_UPDATE_VER));
-        OverlayFlow.CloseDarkModeIntro(host);
+        // The first game is the tutorial; the dark-mode intro comes at its last step.
+        Assert.True(PazzleTutorial.NeedToPlay);
+        TutorialTests.PlayThrough(host, null, () => OverlayFlow.CloseDarkModeIntro(host));
+        Assert.False(PazzleTutorial.NeedToPlay);
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleController>()!.touchEnable, 120));
         Assert.True(main.CanBack);
         Assert.Equal(1, Overlays);
 
-        // Back to the title (home is not built yet) and into the puzzle again: still one overlay, no terms.
+        // Home and into a normal game: still one overlay, no terms, no tutorial.
         main.Back();
-        Assert.True(host.RunUntil(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true, 600));
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true }, 600));
         Assert.Equal(1, Overlays);
         Assert.Same(ui, CommonUI.Instance);
-        host.Tap(host.FromTopLeft(540, 1300));
+        Scenes.FindFirst<ModeSelectMain>()!.OnTapNormalGame();
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleController>() is { touchEnable: true }, 300));
+        Assert.False(PazzleTutorial.Instance!.IsPlay);
         Assert.False(ui.pageController.firstStartPage.Object.ActiveSelf);
         Assert.False(ui.IsOpenDarkModeInfo);
         Assert.Equal(1, Overlays);
+
+        Scenes.FindFirst<PazzleMain>()!.Back();
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true }, 600));
 
         // A relaunch over the same data folder asks no more.
         host = c.LaunchApp(prefs: new FilePrefs(prefsFile));
         Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
         Assert.False(CommonUI.Instance!.NeedFirstStartPage());
         host.Tap(host.FromTopLeft(540, 1300));
-        Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleController>() is { touchEnable: true }, 300));
+        // The game was left for home, so the title goes home; the tutorial is not played again.
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true }, 300));
         Assert.False(CommonUI.Instance!.pageController!.CurrentPage != null);
     }
 

@@ -235,7 +235,7 @@ public class RankingTitleTests
     [Theory]
     // an earlier sign-in, terms agreed -> signed in at the title, the release notice marked, the tap's mode
     [InlineData(true, true, true, false, GameMode.Ranking)]
-    [InlineData(false, true, false, false, GameMode.Normal)]
+    [InlineData(false, true, false, false, GameMode.None)]
     [InlineData(true, false, true, true, GameMode.Ranking)]
     public async Task The_title_signs_in_quietly_after_an_earlier_sign_in_and_resumes_ranking_only_when_signed_in(
         bool earlierSignIn, bool termsAgreed, bool signedIn, bool releaseMarked, GameMode mode)
@@ -265,7 +265,8 @@ public class RankingTitleTests
 
         Scenes.FindFirst<TitleMain>()!.Decide();
         host.RunFrame();
-        Assert.Equal(GameMainScene.SceneName, Scenes.Active.Name);
+        // Not signed in, the ranking game is not resumed: the title goes home.
+        Assert.Equal(mode == GameMode.None ? ModeSelectScene.SceneName : GameMainScene.SceneName, Scenes.Active.Name);
         Assert.Equal(mode, GameModeController.Instance!.CurrentGameMode);
         Assert.NotNull(RankingDataManager.Live);
     }

@@ -24,6 +24,7 @@ sealed class SavedGameFixture : GameTest
             Prefs.SetString("SuspendedData_" + stage.Data.Id, rawStored);
         }
         GameModeController.Instance!.StartNormalGame();
+        Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         Host.LoadScene(GameMainScene.SceneName);
         if (reserve != null) Manager.SetReserveBlocks(reserve);
         // The scene restores the saved game when it first runs.

@@ -75,18 +75,16 @@ public class TitleTests
     }
 
     [Fact]
-    public async Task Without_a_home_scene_the_home_decision_opens_the_puzzle_and_says_why()
+    public async Task The_home_decision_opens_the_home_scene()
     {
         await using var c = await ContentLaunch.StartAsync();
-        using var log = new LogCapture();
         var host = c.LaunchApp();
         Prefs.SetInt(TitleMain.KEY_AGREEMENT, 1);
         Prefs.SetInt(TitleMain.TUTORIAL_PLAY_KEY, 1);
         RunTitle(c);
         Title.Decide();
         host.RunFrame();
-        Assert.Equal(GameMainScene.SceneName, Scenes.Active.Name);
-        Assert.Contains(log.Entries, e => e.Message.Contains("ModeSelect"));
+        Assert.Equal(ModeSelectScene.SceneName, Scenes.Active.Name);
     }
 
     [Fact]
@@ -144,6 +142,7 @@ public class TitleToResultTests
         var host = c.LaunchApp();
         Rng.Seed(3);
         Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
+        Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         c.PlayedToday();
         host.Tap(host.FromTopLeft(540, 1300));
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleMain>() != null, 120));

@@ -58,6 +58,7 @@ public static class Program
             out_.Put("Blocks/plain", Tiles.Plain()),
         };
         Extra.Build(out_, misc);
+        MapArt.Build(out_, misc);
         Missions.Build(out_, misc, res);
         Ads.Build(out_, misc);
 

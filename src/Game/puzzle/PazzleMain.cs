@@ -75,8 +75,8 @@ public class PazzleMain : Main
     /// <summary>The opening sequence, once the whole scene is up.</summary>
     protected override void OnStart()
     {
-        // The tutorial, adverts and mission button join here as they are built.
-        bool tutorial = false;
+        // The mission button joins here as it is built.
+        bool tutorial = PazzleTutorial.NeedToPlay && PazzleTutorial.Instance != null;
         if (fadeManager != null && fadeManager.IsAlive) AdvertManager.Current?.LoadReward();
         if (!tutorial) UserGameData.Instance?.SetFirstStartGame();
         var overlay = CommonUI.Instance;
@@ -102,7 +102,11 @@ public class PazzleMain : Main
             fadeManager.FadeIn(null, 0);
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Puzzle"));
         }
-        else if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
+        else
+        {
+            if (tutorial && phase == Phase.PLAY) PazzleTutorial.Instance?.Play();
+            if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
+        }
     }
 
     public string? LoadSuspended(bool tutorial)
@@ -138,6 +142,7 @@ public class PazzleMain : Main
     public bool SaveSuspended()
     {
         if (phase is Phase.END or Phase.BACK) return false;
+        if (PazzleTutorial.Instance is { IsPlay: true }) return false;
         if (phase == Phase.RESULT && manager != null && !manager.finishFlag) phase = Phase.PLAY;
         if (driver == null) return false;
         var text = GetSuspended();
@@ -158,6 +163,7 @@ public class PazzleMain : Main
         if (!tutorial && mode == GameMode.Ranking) RankingDataManager.Instance?.OpenFirstPlayRankingModePopup();
         else if (!tutorial) CommonUI.Instance?.OpenDarkModeInfo(true);
         bool afterset = phase == Phase.PLAY && !tutorial;
+        if (phase == Phase.PLAY && tutorial) PazzleTutorial.Instance?.Play();
         StartRoutine(SetupTouchEnable(afterset));
         CanBack = true;
         if (AdvertManager.Current != null)
@@ -178,7 +184,11 @@ public class PazzleMain : Main
         bool done = false;
         StartRoutine(WaitInAppMessage(() => done = true));
         while (!done) yield return null;
-        if (!afterset) yield break;
+        if (!afterset)
+        {
+            if (PazzleTutorial.Instance is { IsPlay: true } && controller != null) controller.TouchEnable = phase == Phase.PLAY;
+            yield break;
+        }
         if (manager != null && manager.IsPauseTapActive && touchEnableStartWaitSec > 0)
             yield return Wait.Seconds(touchEnableStartWaitSec);
         if (controller != null) controller.TouchEnable = phase == Phase.PLAY;
@@ -481,6 +491,7 @@ public class PazzleMain : Main
 
     public void QuitTutorial()
     {
+        PazzleTutorial.SavePlayFlag();
         SoundRequests.Instance?.PlaySe("BACK");
         MoveScene(SceneManagerExt.SCENE_MODE_SELECT);
     }
@@ -502,7 +513,7 @@ public class PazzleMain : Main
     public string GetPlaceName()
     {
         var r = resultInterface;
-        if (r == null || !r.IsPlay) return "Puzzle";
+        if (r == null || !r.IsPlay) return PazzleTutorial.Instance is { IsPlay: true } ? "Tutorial" : "Puzzle";
         if (r.IsPlayResult) return "Wonderful";
         return r.CurrentType.ToString();
     }

@@ -471,6 +471,7 @@ public static class GameMainScene
         GameMainRankingResultScreen.Build();
         // The overlay's header over this scene (settings page, terms) is white with dark icons.
         var main = canvas.AddComponent<PazzleMain>(m => { m.rootHeaderColor = Color.White; m.rootHeaderIconColor = Ink; });
+        TutorialOverlay.Build();
         Clickable(p.pauseButton, p.pauseImage, () => main.OnPause());
         // The looks the view plays: the header's texts, the fever's pictures, the board's lanes and ring.
         canvas.AddComponent<GameMainView>(v =>

@@ -19,7 +19,6 @@ public static class SceneManagerExt
 
     public static void LoadScene(string scene, LoadMode mode = LoadMode.Single)
     {
-        scene = Available(scene);
         if (CheckBoot(scene)) InAppMessageManager.GetInstance()?.SetBootEnd();
         if (scene == ActiveName) return;
         prevScene = ActiveName;
@@ -30,14 +29,6 @@ public static class SceneManagerExt
     {
         prevScene = ActiveName;
         return Runtime.Current.Scenes.LoadAsync(scene, mode);
-    }
-
-    /// <summary>Home and map are not built yet: leaving the puzzle for them returns to the title.</summary>
-    static string Available(string scene)
-    {
-        if (Runtime.Current.Scenes.IsRegistered(scene) || (scene != SCENE_MODE_SELECT && scene != SCENE_MAP)) return scene;
-        Debug.Log(scene + " はまだありません。Title に戻ります");
-        return SCENE_TITLE;
     }
 
     public static void BackScene() => LoadScene(prevScene, LoadMode.Single);

@@ -12,9 +12,9 @@ namespace Marvok;
 /// </summary>
 public class TitleMain : Component
 {
-    public const string KEY_AGREEMENT = "IsAgreeTermsAndPolicy";
-    public const string KEY_TERMS_UPDATE_VER = "TermsUpdateVer";
-    public const string TUTORIAL_PLAY_KEY = "Tutorial_Play";
+    public const string KEY_AGREEMENT = CommonUI.KEY_AGREEMENT;
+    public const string KEY_TERMS_UPDATE_VER = CommonUI.KEY_TERMS_UPDATE_VER;
+    public const string TUTORIAL_PLAY_KEY = PazzleTutorial.PREFS_TUTORIAL_PLAY;
 
     public Animator? logoAnim;
     public Animator? titleAnim;
@@ -37,8 +37,6 @@ public class TitleMain : Component
     /// <summary>The games service is signed in (leaderboard manager present and logged in).</summary>
     public static Func<bool> IsRankingLogined = () => RankingDataManager.Instance?.IsLogined == true;
     /// <summary>The home scene exists; until then its decision loads the puzzle.</summary>
-    public static Func<bool> HasHomeScene = () => Runtime.Current.Scenes.IsRegistered(SceneManagerExt.SCENE_MODE_SELECT);
-
     public bool MoveSceneEnabled => moveScene;
 
     protected override void OnCreate()
@@ -192,13 +190,6 @@ public class TitleMain : Component
                 UserGameData.Instance?.SetFirstSuspended();
                 UserGameData.Instance?.SetFirstStartGame();
             }
-            if (!HasHomeScene())
-            {
-                Debug.Log("ModeSelect はまだありません。GameMain を通常モードで始めます");
-                gmc?.StartNormalGame();
-                SceneManagerExt.LoadScene(SceneManagerExt.SCENE_GAME_MAIN, LoadMode.Single);
-                return;
-            }
             SceneManagerExt.LoadScene(SceneManagerExt.SCENE_MODE_SELECT, LoadMode.Single);
             return;
         }
@@ -226,7 +217,7 @@ public class TitleMain : Component
     public static bool IsTermsUpdate() => Prefs.GetInt(KEY_TERMS_UPDATE_VER) < (VersionConfig.Instance?.TermsUpdateVersion ?? 0);
 
     /// <summary>The tutorial has not been played (the tutorial owns the key).</summary>
-    public static bool TutorialNeedToPlay() => !Prefs.HasKey(TUTORIAL_PLAY_KEY);
+    public static bool TutorialNeedToPlay() => PazzleTutorial.NeedToPlay;
 
     public void OnCacheClear()
     {

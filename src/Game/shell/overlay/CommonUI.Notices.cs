@@ -8,8 +8,8 @@ namespace Marvok;
 
 public partial class CommonUI
 {
-    public const string KEY_AGREEMENT = TitleMain.KEY_AGREEMENT;
-    public const string KEY_TERMS_UPDATE_VER = TitleMain.KEY_TERMS_UPDATE_VER;
+    public const string KEY_AGREEMENT = "IsAgreeTermsAndPolicy";
+    public const string KEY_TERMS_UPDATE_VER = "TermsUpdateVer";
     public const string KEY_APP_LAUNCHED = "AppLaunched";
     public const string PREF_DARKMODE_INFO_OPEN = "DarkMode_InfoOpen";
     public const string PREF_MODE_LOG_KEY = "ModeLogKey";
@@ -39,7 +39,7 @@ public partial class CommonUI
 
     public static bool IsTermsUpdate() => TitleMain.IsTermsUpdate();
 
-    public bool NeedStartGame(bool suspended) => NeedFirstStartPage() || (!IsTermsUpdate() && (TitleMain.TutorialNeedToPlay() || suspended));
+    public bool NeedStartGame(bool suspended) => NeedFirstStartPage() || (!IsTermsUpdate() && (PazzleTutorial.NeedToPlay || suspended));
 
     public void OpenFirstStartPage(Action? afterActivate)
     {

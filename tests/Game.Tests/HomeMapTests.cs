@@ -1,0 +1,151 @@
+using Engine;
+using Engine.UI;
+using Marvok;
+using Sdk;
+using Sdk.Cloud;
+
+namespace Game.Tests;
+
+/// <summary>The home's map card and buttons, and the map's pages and areas, played headless.</summary>
+public class HomeMapTests
+{
+    [Theory]
+    // needs, map score, cumulative: badge, complete, rest, need, gauge width (min 100, span 400)
+    [InlineData(0L, 1500L, true, false, 500L, 2000L, 200f)]
+    [InlineData(1000L, 1500L, false, false, 500L, 2000L, 200f)]
+    [InlineData(0L, 0L, false, false, 0L, 1000L, 100f)]
+    [InlineData(0L, 3500L, true, true, 500L, 0L, 0f)]
+    [InlineData(3000L, 3000L, false, true, 0L, 0L, 0f)]
+    public void The_map_card_shows_the_progress_into_the_next_area(long map, long cumulative, bool badge, bool complete, long rest, long need, float width)
+    {
+        var stage = new StageData { id = "STAGE_0", needScores = [1000, 2000] };
+        var card = MapCardState.Of(stage, map, cumulative, 100, 400);
+        Assert.Equal(new MapCardState(badge, complete, rest, need, width), card);
+    }
+
+    sealed class Home : GameTest
+    {
+        public Home(long cumulative, bool played)
+        {
+            Prefs.DeleteAll();
+            if (played) Prefs.SetString(StageDataManager.GAME_ID_KEY, "g");
+            Prefs.SetString(StageInfo.CUMULATIVE_SCORE_KEYPRE + "STAGE_0", cumulative.ToString());
+            GameSetup.Register();
+            Host.LoadScene(ModeSelectScene.SceneName);
+            Host.RunFrame();
+        }
+
+        public ModeSelectMain M => Scenes.FindFirst<ModeSelectMain>()!;
+    }
+
+    [Theory]
+    // cumulative, played: next label, not-released label, map button works, area text, need text
+    [InlineData(0L, false, false, true, false, "0", "/3,000")]
+    [InlineData(4500L, true, true, false, true, "1,500", "/6,000")]
+    public void The_home_card_before_and_after_the_first_game(long cumulative, bool played, bool next, bool noRelease, bool interactable, string area, string need)
+    {
+        using var h = new Home(cumulative, played);
+        var m = h.M;
+        Assert.Equal(next, m.nextText!.ActiveSelf);
+        Assert.Equal(noRelease, m.noReleaseMapText!.ActiveSelf);
+        Assert.Equal(interactable, m.mapAreaRoot!.Interactable);
+        Assert.Equal(area, m.textAreaScore!.Content);
+        Assert.Equal(need, m.textNextScore!.Content);
+        Assert.Equal(cumulative >= 3000, m.newAreaOpenImage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_stage_full_card_shows_the_new_map_layer_with_the_total()
+    {
+        using var h = new Home(60_000, true);
+        Assert.True(h.M.newMapRoot!.ActiveSelf);
+        Assert.False(h.M.areaPart!.ActiveSelf);
+        Assert.Equal("60,000", h.M.textScoreNewMap!.Content);
+    }
+
+    [Fact]
+    public void Home_buttons_work_once_and_only_after_the_header_is_up()
+    {
+        using var h = new Home(4500, true);
+        var fadeObject = new SceneObject("Fade");
+        var fade = fadeObject.AddComponent<FadeManager>(f => f.root = new SceneObject("Plane", fadeObject.Transform));
+        fade.Object.KeepAcrossLoads();
+        CommonUIScene.Build();
+        h.Host.LoadScene(ModeSelectScene.SceneName);
+        h.Host.RunFrames(40);
+        var m = h.M;
+        // The terms are not agreed yet: the header waits for them, and so do the buttons.
+        Assert.False(m.IsLoaded);
+        m.OnTapMap();
+        Assert.True(m.SceneMove);
+        OverlayFlow.AgreeTerms(h.Host);
+        Assert.True(h.Host.RunUntil(() => m.IsLoaded, 120));
+        m.OnTapMap();
+        m.OnTapNormalGame(); // a second tap during the move is ignored
+        Assert.False(m.SceneMove);
+        h.Host.RunFrames(40);
+        Assert.Equal(MapScene.SceneName, Scenes.Active.Name);
+    }
+
+    sealed class Map : GameTest
+    {
+        public Map(long cumulative, long mapScore)
+        {
+            Prefs.DeleteAll();
+            Prefs.SetString(StageInfo.CUMULATIVE_SCORE_KEYPRE + "STAGE_0", cumulative.ToString());
+            Prefs.SetString(StageInfo.MAP_SCORE_KEYPRE + "STAGE_0", mapScore.ToString());
+            Prefs.SetString(StageInfo.CUMULATIVE_SCORE_KEYPRE + "STAGE_1", "1234");
+            new SceneObject("FirebaseAnalyticsManager").AddComponent<FirebaseAnalyticsManager>().Init();
+            GameSetup.Register();
+            Host.LoadScene(MapScene.SceneName);
+            Host.RunFrame();
+        }
+
+        public MapMain M => Scenes.FindFirst<MapMain>()!;
+        public string[] Events => EventLog.Current.From(CloudAnalytics.SOURCE).Select(r => r.Name).ToArray();
+        public int Open(MapRoot r) => r.objArray.Count(o => o.buildingImage!.Object.ActiveSelf);
+    }
+
+    [Theory]
+    // cumulative, map score: areas shown at once, areas after the sequence, once-only events
+    [InlineData(10_000L, 0L, 0, 2, new[] { "Comp_area1", "Comp_area2" })]
+    [InlineData(10_000L, 3_000L, 1, 2, new[] { "Comp_area2" })]
+    [InlineData(10_000L, 10_000L, 2, 2, new string[0])]
+    public void The_map_opens_the_areas_earned_since_the_last_visit_once(long cumulative, long mapScore, int before, int after, string[] once)
+    {
+        using var f = new Map(cumulative, mapScore);
+        var root = f.M.mapRoots[0];
+        Assert.Equal(5, f.M.mapRoots.Count);
+        Assert.Equal(before, f.Open(root));
+        // The score shown is the current stage's, not the last page's.
+        Assert.Equal("10,000", f.M.scoreText!.Content);
+        Assert.Equal("10000", Prefs.GetString(StageInfo.MAP_SCORE_KEYPRE + "STAGE_0"));
+        f.Host.RunFrames(240);
+        Assert.Equal(after, f.Open(root));
+        Assert.False(f.M.InSequence);
+        Assert.True(f.M.rootOverlap!.ActiveSelf);
+        var events = f.Events;
+        Assert.Equal(once, events.Where(e => e.StartsWith("Comp_area")).ToArray());
+        Assert.Equal(after - before, events.Count(e => e == "comp_map_area"));
+        var balloon = root.objArray[2].Baloon!;
+        Assert.True(balloon.expRoot!.ActiveSelf);
+        Assert.Equal("1,000", balloon.expText!.Content);
+        Assert.Equal("10,000", balloon.nextExpText!.Content);
+    }
+
+    [Fact]
+    public void A_full_page_completes_after_a_tap_clears_the_stage_and_opens_the_next_page()
+    {
+        using var f = new Map(54_000, 0);
+        f.Host.RunFrames(400);
+        Assert.True(f.M.completeRoot!.ActiveSelf);
+        Assert.Equal(5, f.Open(f.M.mapRoots[0]));
+        f.Host.Tap(new System.Numerics.Vector2(540, 960));
+        f.Host.RunFrames(200);
+        Assert.False(f.M.completeRoot.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(StageCleard.GetClearKey(StageDataManager.Instance!.StageInfos[0].Data)));
+        Assert.Equal(1, f.M.scrollView!.CurrentPage);
+        Assert.Same(f.M.mapRoots[1], f.M.CurrentRoot);
+        Assert.False(f.M.mapRoots[1].mask!.ActiveSelf && f.M.mapRoots[1].mask!.Transform.LocalScale.X > 0.01f);
+    }
+}
