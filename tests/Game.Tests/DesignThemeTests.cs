@@ -152,11 +152,11 @@ public class DesignThemeTests
     }
 
     [Theory]
-    [InlineData(Theme.DARK, false, false, "", "_dm")]
-    [InlineData(Theme.NORMAL, false, false, "", "")]
-    [InlineData(Theme.DARK, true, false, "", "_ranking_dm")]
-    [InlineData(Theme.NORMAL, true, true, "", "_fever")]
-    public void LanguageResource_builds_its_path_from_language_theme_ranking_and_fever(Theme theme, bool ranking, bool fever, string unused, string suffix)
+    [InlineData(Theme.DARK, false, false, "_dm")]
+    [InlineData(Theme.NORMAL, false, false, "")]
+    [InlineData(Theme.DARK, true, false, "_ranking_dm")]
+    [InlineData(Theme.NORMAL, true, true, "_fever")]
+    public void LanguageResource_builds_its_path_from_language_theme_ranking_and_fever(Theme theme, bool ranking, bool fever, string suffix)
     {
         using var host = Host();
         DesignTheme.Instance!.ChangeTheme(theme, false);

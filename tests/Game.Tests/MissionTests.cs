@@ -12,7 +12,6 @@ public class MissionTests
     [Theory]
     // stored date-hour, now, a new mission day has begun
     [InlineData(2026031016, 2026031016, false)]
-    [InlineData(2026031016, 2026031016 + 0, false)]
     [InlineData(2026031016, 2026031017, true)]
     [InlineData(2026031017, 2026031023, false)]
     [InlineData(2026031018, 2026031109, false)]

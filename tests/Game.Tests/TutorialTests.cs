@@ -16,7 +16,7 @@ public class TutorialTests
     /// the finger points. <paramref name="refused"/> runs once before the first drop;
     /// <paramref name="atLast"/> before the last tap.
     /// </summary>
-    public static void PlayThrough(HeadlessHost h, Action? refused, Action? atLast)
+    internal static void PlayThrough(HeadlessHost h, Action? refused, Action? atLast)
     {
         var t = PazzleTutorial.Instance!;
         Assert.True(h.RunUntil(() => t.IsPlay, 600));
