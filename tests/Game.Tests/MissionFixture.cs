@@ -13,6 +13,8 @@ sealed class MissionFixture : IDisposable
     {
         Host = new HeadlessHost();
         Host.Clock.Set(now ?? new DateTime(2026, 3, 10, 12, 0, 0));
+        // A player past the first game: missions count only once the tutorial is played.
+        Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         GameSetup.Register();
         Set = set ?? TwoDays();
         BundleDataManager.Instance!.SetMissionDaily(Set);

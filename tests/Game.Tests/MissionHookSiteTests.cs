@@ -10,6 +10,7 @@ public class MissionHookSiteTests
     public void A_drops_chain_counts_once_even_when_a_continue_refills_the_turn()
     {
         using var f = new BoardFixture();
+        Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         MissionTemplates.Register();
         BundleDataManager.Instance!.SetMissionDaily(new MissionDailyData
         {

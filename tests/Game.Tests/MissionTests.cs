@@ -113,15 +113,12 @@ public class MissionTests
         using var f = new MissionFixture();
         if (mode == GameMode.Ranking) GameModeController.Instance!.StartRankingGame();
         else GameModeController.Instance!.StartNormalGame();
-        MissionManager.TutorialNeedToPlay = () => tutorialDue;
-        try
-        {
-            f.Manager.CheckGamePlay();
-            f.Manager.CheckGameScore(5000);
-            Assert.Equal(counts, Prefs.HasKey("a_Match"));
-            Assert.Equal(counts, Prefs.HasKey("b_Cleard"));
-        }
-        finally { MissionManager.TutorialNeedToPlay = null; }
+        // The tutorial's own stored flag decides.
+        if (tutorialDue) Prefs.DeleteKey(PazzleTutorial.PREFS_TUTORIAL_PLAY);
+        f.Manager.CheckGamePlay();
+        f.Manager.CheckGameScore(5000);
+        Assert.Equal(counts, Prefs.HasKey("a_Match"));
+        Assert.Equal(counts, Prefs.HasKey("b_Cleard"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class MissionManager : Component
 
     static readonly ManagerSlot<MissionManager> instance = new();
 
-    /// <summary>Whether the first-play tutorial is still due (installed by the tutorial); none means it is not.</summary>
+    /// <summary>Answers in place of the tutorial's stored flag when set: whether the first-play tutorial is still due.</summary>
     public static Func<bool>? TutorialNeedToPlay { get => tutorialNeedToPlay.Value; set => tutorialNeedToPlay.Value = value; }
     static readonly RuntimeLocal<Func<bool>> tutorialNeedToPlay = new();
 
@@ -91,7 +91,7 @@ public class MissionManager : Component
     {
         get
         {
-            if (TutorialNeedToPlay?.Invoke() == true) return true;
+            if (TutorialNeedToPlay?.Invoke() ?? PazzleTutorial.NeedToPlay) return true;
             var gmc = GameModeController.Instance;
             return gmc != null && gmc.CurrentGameMode == GameMode.Ranking;
         }
