@@ -67,6 +67,8 @@ public class HomeMapTests
     public void Home_buttons_work_once_and_only_after_the_header_is_up()
     {
         using var h = new Home(4500, true);
+        var ads = new ScriptedAds();
+        AdvertManager.Current = ads;
         var fadeObject = new SceneObject("Fade");
         var fade = fadeObject.AddComponent<FadeManager>(f => f.root = new SceneObject("Plane", fadeObject.Transform));
         fade.Object.KeepAcrossLoads();
@@ -85,6 +87,28 @@ public class HomeMapTests
         Assert.False(m.SceneMove);
         h.Host.RunFrames(40);
         Assert.Equal(MapScene.SceneName, Scenes.Active.Name);
+        Assert.Equal(new[] { "HOME_TO_MAP" }, ads.Placements);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Both_exits_of_the_map_take_its_break_before_the_load(bool play)
+    {
+        using var f = new Map(0, 0);
+        var ads = new ScriptedAds();
+        AdvertManager.Current = ads;
+        var fadeObject = new SceneObject("Fade");
+        fadeObject.AddComponent<FadeManager>(x => x.root = new SceneObject("Plane", fadeObject.Transform));
+        fadeObject.KeepAcrossLoads();
+        f.Host.LoadScene(MapScene.SceneName);
+        f.Host.RunFrames(60);
+        if (play) f.M.OnPlay(); else f.M.OnHome();
+        f.Host.RunFrames(60);
+        // The game's own start break may follow in the next scene.
+        Assert.Equal("MAP_TO_HOME", Assert.Single(ads.Placements.Where(p => p.StartsWith("MAP", StringComparison.Ordinal))));
+        Assert.Equal("MAP_TO_HOME", ads.Placements[0]);
+        Assert.Equal(play ? GameMainScene.SceneName : ModeSelectScene.SceneName, Scenes.Active.Name);
     }
 
     sealed class Map : GameTest

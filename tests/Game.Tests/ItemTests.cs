@@ -14,7 +14,8 @@ sealed class ScriptedAds : IAdvertManager
     public void LoadReward() { }
     public bool IsRewardReady() => Ready;
     public bool ShowReward(Action s, Action c, Action f) { Success = s; Cancel = c; Failure = f; return Accept; }
-    public void ShowInterstitialAd(string placement, Action? started, Action? finished) => finished?.Invoke();
+    public readonly List<string> Placements = new();
+    public void ShowInterstitialAd(string placement, Action? started, Action? finished) { Placements.Add(placement); finished?.Invoke(); }
     public void PretendToShowNextInterstitial() { }
     public void EnableBanner(bool enable) { }
 }

@@ -260,8 +260,13 @@ public class MapMain : Main
     {
         if (fadeManager == null || !fadeManager.IsAlive || fadeManager.IsFade || sequence) return false;
         SoundRequests.Instance?.PlaySe("DECIDE");
-        // The MAP_TO_HOME interstitial and the banner go before the load once the advert manager exists.
-        fadeManager.FadeOut(() => SceneManagerExt.LoadScene(scene, LoadMode.Single), 0);
+        // Both exits of the map take the MAP_TO_HOME break.
+        fadeManager.FadeOut(() =>
+        {
+            AdvertManager.Current?.EnableBanner(true);
+            AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.MAP_TO_HOME.Name, null,
+                () => SceneManagerExt.LoadScene(scene, LoadMode.Single));
+        }, 0);
         return true;
     }
 

@@ -185,8 +185,8 @@ public class ModeSelectMain : Main
         FadeOut(() =>
         {
             FirebaseAnalyticsManager.LogEvent(badge ? FirebaseEvent.TapHomeMapOpen : FirebaseEvent.TapHomeMap);
-            // The HOME_TO_MAP interstitial goes before the load once the advert manager exists.
-            SceneManagerExt.LoadScene(SceneManagerExt.SCENE_MAP, LoadMode.Single);
+            AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.HOME_TO_MAP.Name, null,
+                () => SceneManagerExt.LoadScene(SceneManagerExt.SCENE_MAP, LoadMode.Single));
         });
     }
 
