@@ -18,13 +18,13 @@ public static class HouseAdView
         new HouseAdItemData
         {
             enabled = true, title = "ことばブロック", description = "文字をつないで消す、ひと息パズル。",
-            iconSprite = Sprite("HouseAd/icon_words"), storeUrlAndroid = "https://marvok.example/apps/words",
+            iconSprite = Sprite("Icons/crown"), storeUrlAndroid = "https://marvok.example/apps/words",
             storeUrlIOS = "https://marvok.example/apps/words", firebaseEventName = "pop_words",
         },
         new HouseAdItemData
         {
             enabled = true, title = "ほしあつめ", description = "夜空の星を線でむすぶ、ゆったりパズル。",
-            iconSprite = Sprite("HouseAd/icon_stars"), storeUrlAndroid = "https://marvok.example/apps/stars",
+            iconSprite = Sprite("Icons/cup"), storeUrlAndroid = "https://marvok.example/apps/stars",
             storeUrlIOS = "https://marvok.example/apps/stars", firebaseEventName = "pop_stars",
         },
         new HouseAdItemData
@@ -67,9 +67,9 @@ public static class HouseAdView
     /// <summary>Builds the corner and its window under <paramref name="canvas"/>; the entries decide whether it is offered.</summary>
     public static HouseAd Build(Transform canvas, List<HouseAdItemData> entries)
     {
-        var corner = Image("HouseAdButton", canvas, 960, 1780, 170, 170, "HouseAd/corner", raycast: true);
+        var corner = Image("HouseAdButton", canvas, 960, 1780, 170, 170, "Icons/gift_button", raycast: true);
         var cornerButton = corner.Object.AddComponent<Button>(b => b.TargetGraphic = corner);
-        var dismissImg = Image("CloseHouseAdButton", corner.Transform, 1030, 1710, 64, 64, "Icons/close", raycast: true);
+        var dismissImg = Image("CloseHouseAdButton", corner.Transform, 1030, 1710, 64, 64, "Icons/close_button", raycast: true);
         var dismiss = dismissImg.Object.AddComponent<Button>(b => b.TargetGraphic = dismissImg);
         dismissImg.Object.SetActive(false);
 
