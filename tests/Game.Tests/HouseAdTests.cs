@@ -101,4 +101,23 @@ public class HouseAdTests
         Scenes.FindFirst<HouseAdItem>(true)!.storeButton!.OnClick.Invoke();
         Assert.Equal(opens ? new[] { url } : Array.Empty<string>(), host.App.OpenedUrls);
     }
+
+    [Fact]
+    public void The_window_scales_in_on_open_and_out_on_close_and_the_corner_stays()
+    {
+        using var host = Host();
+        var ad = Build(Items(true, true));
+        ad.OpenHouseAd();
+        Assert.True(ad.window!.Object.ActiveSelf);
+        Assert.True(ad.root!.ActiveSelf);
+        host.RunSeconds(0.5f);
+        Assert.Equal(1f, ad.window.LocalScale.X, 3);
+        ad.CloseHouseAd();
+        host.RunSeconds(0.5f);
+        Assert.False(ad.window.Object.ActiveSelf);
+        Assert.False(ad.root.ActiveSelf);
+        Assert.Equal(1f, ad.window.LocalScale.X, 3);
+        Assert.True(ad.houseAdButton!.Object.ActiveSelf);
+        Assert.True(ad.IsAvailable);
+    }
 }
