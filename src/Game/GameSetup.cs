@@ -47,6 +47,7 @@ public static class GameSetup
         AssetBundleManager.InAppButtonSetData = set => InAppMessageManager.GetInstance()?.SetButtonData(set);
         AssetBundleManager.InAppMessageInit = () => InAppMessageManager.GetInstance()?.Init();
         // A banner shows when a scene carries one (or its template is registered); the box needs the overlay.
+        InAppMessageManager.OpenPopup = (layout, closed) => CommonUI.Instance?.OpenInAppMessage(layout, closed) ?? false;
         InAppMessageManager.ShowBanner = (title, text, hidden) => NotificationBanner.Instance?.Show(title, text, hidden) ?? false;
     }
 

@@ -185,4 +185,108 @@ public class InAppMessageTests
         SceneManagerExt.LoadScene("B");
         Assert.False(manager.isBoot);
     }
+
+    static InAppMessageLayout Layout(params InAppButtonData[] buttons) =>
+        new(Msg("m", buttons: string.Join("@", buttons.Select(b => b.buttonId))), new InAppButtonDataSet { DataList = buttons.ToList() });
+
+    [Theory]
+    // button designs and behaviours -> whether a box is built and the colours of its buttons (pink = Yes preset);
+    // the delivered text "Invalid" or a number outside the kinds is the unknown kind
+    [InlineData(new[] { "Yes", "No" }, new[] { "Close", "DontDisplayAgain" }, true, new[] { true, false })]
+    [InlineData(new[] { "No" }, new[] { "JumpUrlAndClose" }, true, new[] { false })]
+    [InlineData(new[] { "Yes", "Invalid" }, new[] { "Close", "Close" }, false, new bool[0])]
+    [InlineData(new[] { "7" }, new[] { "Close" }, false, new bool[0])]
+    [InlineData(new[] { "Yes" }, new[] { "9" }, false, new bool[0])]
+    [InlineData(new[] { "Yes", "No" }, new[] { "Close", "Invalid" }, false, new bool[0])]
+    public void A_box_is_built_from_preset_buttons_only_when_every_design_and_behaviour_is_known(string[] designs, string[] behaviours, bool built, bool[] pink)
+    {
+        using var host = new HeadlessHost();
+        var buttons = designs.Select((d, i) => new InAppButtonData("b" + i, "log" + i, "t" + i, d, behaviours[i], "")).ToArray();
+        var box = Layout(buttons).PopupLayout;
+        Assert.Equal(built, box != null);
+        if (box == null) return;
+        Assert.Equal(pink, box.buttons!.Select(b => b.buttonColor.Equals(PopupButtonLayout.PinkButton)));
+        Assert.All(box.buttons!, b => Assert.True(b.buttonData!.closePopup));
+    }
+
+    [Fact]
+    public void A_message_without_found_buttons_has_no_box_and_does_not_open_or_count()
+    {
+        using var run = new Run(Msg("m", buttons: "missing"));
+        run.Init("m");
+        var layout = run.Manager.GetLayout("m")!;
+        Assert.Null(layout.PopupLayout);
+        Assert.False(run.Manager.DisplayMessage(layout, null));
+        Assert.Empty(run.Shown);
+        Assert.False(Prefs.HasKey("InAppMessage_DisplayCount@m"));
+    }
+
+    [Theory]
+    // behaviour, address -> display count left after the press, the address handed to the opener
+    [InlineData("Close", "https://example.org/a", 2, null)]
+    [InlineData("DontDisplayAgain", "https://example.org/a", 0, null)]
+    [InlineData("JumpUrlAndClose", "https://example.org/a?b=1", 2, "https://example.org/a?b=1")]
+    [InlineData("JumpUrlAndDontDisplayAgain", "http://example.org/", 0, "http://example.org/")]
+    [InlineData("JumpUrlAndClose", "market://details?id=x", 2, null)]
+    [InlineData("JumpUrlAndDontDisplayAgain", "javascript:alert(1)", 0, null)]
+    [InlineData("JumpUrlAndClose", "file:///etc/passwd", 2, null)]
+    [InlineData("JumpUrlAndClose", "/relative/page", 2, null)]
+    public void A_button_press_logs_the_reply_then_acts_by_its_behaviour(string behaviour, string url, int left, string? opened)
+    {
+        using var run = new Run(Msg("m", count: 2, buttons: "x"));
+        run.Manager.SetButtonData(new InAppButtonDataSet { DataList = { new InAppButtonData("x", "x_log", "t_x", "Yes", behaviour, url) } });
+        new SceneObject("FirebaseAnalyticsManager").AddComponent<FirebaseAnalyticsManager>().Init();
+        run.Init("m");
+        var box = run.Manager.GetLayout("m")!.PopupLayout!;
+        box.buttons![0].buttonData!.onClickAction!();
+
+        Assert.Equal(left, new UserInAppMessageData(Msg("m", count: 2)).leftDisplayCount);
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, run.Host.App.OpenedUrls);
+        var reply = Sdk.EventLog.Current.From(Sdk.Cloud.CloudAnalytics.SOURCE).Last(r => r.Name == "in_app_message_replied");
+        Assert.Equal("m", reply["message_id"]);
+        Assert.Equal("x_log", reply["button_id"]);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/x", true)]
+    [InlineData("HTTP://Example.org", true)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("javascript:", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("mailto:a@b.c", false)]
+    [InlineData("", false)]
+    [InlineData("example.org", false)]
+    [InlineData("https:///nohost", false)]
+    public void Only_absolute_web_addresses_from_delivered_data_are_opened(string url, bool opens)
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(opens, WebLink.Open(url));
+        Assert.Equal(opens ? 1 : 0, host.App.OpenedUrls.Count);
+    }
+
+    [Fact]
+    public void A_delivered_box_opens_on_the_overlay_with_its_texts_and_counts_as_a_game_popup_until_closed()
+    {
+        using var f = new OverlayFixture();
+        MsgOpenTimeSelector.RemoteText = key => key == "inapp_open_id_list" ? "m" : null;
+        InAppMessageManager.OpenPopup = (layout, closed) => CommonUI.Instance?.OpenInAppMessage(layout, closed) ?? false;
+        var manager = new SceneObject("InAppMessageManager").AddComponent<InAppMessageManager>();
+        manager.SetMessageData(new InAppMessageNewDataSet { DataList = { Msg("m", buttons: "ok@no") } });
+        manager.SetButtonData(Buttons());
+        manager.Init();
+        Assert.True(f.Host.RunUntil(() => manager.isInitialized, 10));
+        Assert.False(f.Ui.IsOpenGamePopup);
+
+        bool closed = false;
+        Assert.True(manager.DisplayMessage(manager.GetLayout("m")!, () => closed = true));
+        f.Host.RunFrames(30);
+        var box = Scenes.FindAll<Popup>().Single();
+        Assert.Equal(2, box.Object.GetComponentsInChildren<PopupButton>().Count);
+        Assert.True(f.Ui.IsOpenGamePopup);
+
+        box.Close();
+        Assert.True(f.Host.RunUntil(() => closed, 120));
+        Assert.False(manager.IsPopupDisplaying);
+        Assert.False(f.Ui.IsOpenGamePopup);
+    }
 }

@@ -234,6 +234,8 @@ public class LoginBonusPlayTests
         Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
         Scenes.FindFirst<TitleMain>()!.OnTapStart();
         Assert.True(c.Until(() => Scenes.FindFirst<PazzleMain>() != null));
+        // The delivered launch message comes first; the login bonus follows its close.
+        OverlayFlow.CloseInAppMessage(host);
         // The served list's first milestone is at 2 days: day 1 is a plain count.
         Assert.True(host.RunUntil(() => Scenes.FindFirst<LoginBonusPopup>() is { IsCloseReady: true }, 900));
         Assert.Equal(1, LoginBonusManager.Current!.ContinueLoginDays);

@@ -23,4 +23,14 @@ static class OverlayFlow
         host.Tap(host.FromTopLeft(540, 1320));
         Assert.False(ui.IsOpenDarkModeInfo);
     }
+
+    /// <summary>The launch's delivered message box, left with its first "Close" button as a player would.</summary>
+    public static void CloseInAppMessage(HeadlessHost host)
+    {
+        Assert.True(host.RunUntil(() => InAppMessageManager.Instance is { IsPopupDisplaying: true } && Scenes.FindFirst<Popup>() is { IsOpen: true }, 900));
+        var box = Scenes.FindFirst<Popup>()!;
+        var later = box.Object.GetComponentsInChildren<PopupButton>().First(b => b.label?.Content == LanguageText.Get("INAPP_BUTTON_LATER"));
+        later.OnClick();
+        Assert.True(host.RunUntil(() => InAppMessageManager.Instance is not { IsPopupDisplaying: true }, 120));
+    }
 }

@@ -150,6 +150,7 @@ public class TitleToResultTests
         // A fresh install agrees to the terms first, then picks its look.
         OverlayFlow.AgreeTerms(host);
         OverlayFlow.CloseDarkModeIntro(host);
+        OverlayFlow.CloseInAppMessage(host);
         var manager = Scenes.FindFirst<PazzleManager>()!;
         var board = Scenes.FindFirst<PazzleLanes>()!;
         var controller = Scenes.FindFirst<PazzleController>()!;

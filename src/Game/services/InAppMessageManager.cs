@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Sdk;
 
 namespace Marvok;
 
@@ -8,6 +9,7 @@ public class InAppMessageLayout
 {
     readonly InAppMessageNewData inAppMessageData;
     readonly List<InAppButtonData> inAppButtonDatas = new();
+    readonly PopupLayout? popupLayout;
 
     public InAppMessageLayout(InAppMessageNewData data, InAppButtonDataSet? buttons)
     {
@@ -19,7 +21,49 @@ public class InAppMessageLayout
             var b = buttons.DataList.FirstOrDefault(x => x.buttonId == id);
             if (b != null) inAppButtonDatas.Add(b);
         }
+        if (inAppButtonDatas.Count > 0) popupLayout = ConvertPopupLayout();
     }
+
+    /// <summary>The message box for this message, or none when a button's design or behaviour is unknown.</summary>
+    PopupLayout? ConvertPopupLayout()
+    {
+        var list = new List<PopupButtonLayout>();
+        foreach (var b in inAppButtonDatas)
+        {
+            var label = b.ButtonText ?? "";
+            PopupButtonLayout button;
+            switch (b.DesignType)
+            {
+                case InAppButtonDesignType.Yes: button = PopupButtonLayout.GetYesButtonDefault(label, null); break;
+                case InAppButtonDesignType.No: button = PopupButtonLayout.GetNoButtonDefault(label, null); break;
+                default: Debug.LogError("InAppMessage Button design type is invalid."); return null;
+            }
+            var behaviour = b.BehaviorType;
+            if (behaviour is not (InAppButtonBehaviorType.Close or InAppButtonBehaviorType.DontDisplayAgain
+                or InAppButtonBehaviorType.JumpUrlAndClose or InAppButtonBehaviorType.JumpUrlAndDontDisplayAgain))
+            {
+                Debug.LogError("InAppMessageData.ConvertPopupLayout() -- BehaviorType is invalid. type = " + behaviour);
+                return null;
+            }
+            var data = b;
+            button.buttonData = new PopupButtonData(() => OnButton(data, behaviour), true, true);
+            list.Add(button);
+        }
+        var icon = string.IsNullOrEmpty(inAppMessageData.image) ? null : Sprites.Load(inAppMessageData.image);
+        return new PopupLayout(inAppMessageData.MainText, icon, inAppMessageData.TitleText, list.ToArray());
+    }
+
+    void OnButton(InAppButtonData button, InAppButtonBehaviorType behaviour)
+    {
+        FirebaseAnalyticsManager.LogEvent("in_app_message_replied",
+            EventParameter.Of("message_id", Id), EventParameter.Of("button_id", button.eventLog ?? ""));
+        if (behaviour is InAppButtonBehaviorType.DontDisplayAgain or InAppButtonBehaviorType.JumpUrlAndDontDisplayAgain)
+            manager?.GetUserData(Id)?.DontDisplayAnymore();
+        if (behaviour is InAppButtonBehaviorType.JumpUrlAndClose or InAppButtonBehaviorType.JumpUrlAndDontDisplayAgain)
+            WebLink.Open(button.jumpUrl);
+    }
+
+    public PopupLayout? PopupLayout => popupLayout;
 
     public string Id => inAppMessageData.id;
     public InAppMessageNewData InAppMessageData => inAppMessageData;
@@ -136,7 +180,7 @@ public class InAppMessageManager : Singleton<InAppMessageManager>
             case InAppDisplayType.Popup:
             {
                 // A box without buttons cannot open; nothing is counted then.
-                if (layout.InAppButtonDatas.Count == 0 || OpenPopup == null) return false;
+                if (layout.PopupLayout == null || OpenPopup == null) return false;
                 GetUserData(data.id)?.Display();
                 isPopupDisplaying = true;
                 var opened = OpenPopup(layout, () => { isPopupDisplaying = false; callback?.Invoke(); });

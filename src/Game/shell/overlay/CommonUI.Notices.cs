@@ -118,6 +118,16 @@ public partial class CommonUI
         return box;
     }
 
+    /// <summary>An in-app message's box; <paramref name="closed"/> runs once the box has gone.</summary>
+    public bool OpenInAppMessage(InAppMessageLayout layout, Action closed)
+    {
+        if (layout.PopupLayout == null) return false;
+        var box = OpenPopup(layout.PopupLayout);
+        if (box == null) return false;
+        box.SetCloseCallback(closed);
+        return true;
+    }
+
     /// <summary>The version file's forced update: the language's preset box, its store button bound as asked.</summary>
     public Popup? OpenUpdateDialog(UpdateDialogRequest request)
     {
@@ -272,9 +282,10 @@ public partial class CommonUI
 
     // ---- pop-up test ----
 
-    /// <summary>A window the game waits for: the daily missions, the dark-mode intro, the ranking pop-ups (the fever tip and in-app messages join once they exist).</summary>
+    /// <summary>A window the game waits for: the daily missions, the dark-mode intro, the ranking pop-ups, a shown in-app message (the fever tip joins once it exists).</summary>
     public bool IsOpenGamePopup =>
         (dailyMission != null && dailyMission.ActiveSelf)
+        || InAppMessageManager.Instance is { IsDisplaying: true }
         || IsOpenDarkModeInfo
         || (rankingPopupRoot != null && rankingPopupRoot.ActiveSelf);
 
