@@ -106,7 +106,7 @@ public class HomeMapTests
         if (play) f.M.OnPlay(); else f.M.OnHome();
         f.Host.RunFrames(60);
         // The game's own start break may follow in the next scene.
-        Assert.Equal("MAP_TO_HOME", Assert.Single(ads.Placements.Where(p => p.StartsWith("MAP", StringComparison.Ordinal))));
+        Assert.Equal("MAP_TO_HOME", Assert.Single(ads.Placements, p => p.StartsWith("MAP", StringComparison.Ordinal)));
         Assert.Equal("MAP_TO_HOME", ads.Placements[0]);
         Assert.Equal(play ? GameMainScene.SceneName : ModeSelectScene.SceneName, Scenes.Active.Name);
     }
