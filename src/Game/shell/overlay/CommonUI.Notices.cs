@@ -223,8 +223,8 @@ public partial class CommonUI
         if (showPopupAfterDm) ShowPopupAfterDm();
     }
 
-    /// <summary>The fever tip or the day's missions follow the intro once they exist.</summary>
-    public void ShowPopupAfterDm() { }
+    /// <summary>The fever explanation follows the intro (the day's missions join once they exist).</summary>
+    public void ShowPopupAfterDm() => PazzleTooltip.Current?.PlayFever(null);
 
     /// <summary>Whether the dark theme is on (answered by the themes once they exist).</summary>
     public static Func<bool>? IsDarkTheme;
@@ -272,10 +272,11 @@ public partial class CommonUI
 
     // ---- pop-up test ----
 
-    /// <summary>A window the game waits for: the daily missions, the dark-mode intro, the ranking pop-ups (the fever tip and in-app messages join once they exist).</summary>
+    /// <summary>A window the game waits for: the daily missions, the dark-mode intro, the ranking pop-ups, the fever explanation (in-app messages join once they exist).</summary>
     public bool IsOpenGamePopup =>
         (dailyMission != null && dailyMission.ActiveSelf)
         || IsOpenDarkModeInfo
+        || (PazzleTooltip.Current?.IsPleyFever ?? false)
         || (rankingPopupRoot != null && rankingPopupRoot.ActiveSelf);
 
     // ---- support mail ----
