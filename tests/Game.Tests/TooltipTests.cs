@@ -147,3 +147,63 @@ public class TooltipTests
         Assert.False(f.Controller.IsPause);
     }
 }
+
+/// <summary>The tips' progress kept in the preference store across games.</summary>
+public class TooltipStoreTests : IDisposable
+{
+    readonly HeadlessHost host = new(prefs: new MemoryPrefs());
+
+    public void Dispose() => host.Dispose();
+
+    PazzleTooltip NewTips()
+    {
+        var t = new SceneObject("PazzleTooltip").AddComponent<PazzleTooltip>();
+        host.RunFrame();
+        return t;
+    }
+
+    [Theory]
+    [InlineData(null, null, PazzleTooltip.PhaseItem.HAMMER, true)]
+    [InlineData(1, null, PazzleTooltip.PhaseItem.BOMB, true)]
+    [InlineData(1, 1, PazzleTooltip.PhaseItem.BOMB, false)]   // a resumed game already had its tip
+    [InlineData(2, null, PazzleTooltip.PhaseItem.END, true)]
+    [InlineData(9, null, PazzleTooltip.PhaseItem.END, true)]  // a stored phase out of range
+    public void The_scene_starts_from_the_stored_phase(int? phase, int? checkedFlag, PazzleTooltip.PhaseItem expected, bool mayShow)
+    {
+        if (phase is { } p) Prefs.SetInt(PazzleTooltip.KEY_PHASE_ITEM, p);
+        if (checkedFlag is { } c) Prefs.SetInt(PazzleTooltip.KEY_PHASE_ITEM_CHECKED, c);
+        var t = NewTips();
+        Assert.Equal(expected, t.phaseItem);
+        Assert.Equal(mayShow, t.itemChecked);
+    }
+
+    [Fact]
+    public void A_finished_game_clears_the_shown_flag_and_reloads_the_phase()
+    {
+        Prefs.SetInt(PazzleTooltip.KEY_PHASE_ITEM_CHECKED, 1);
+        var t = NewTips();
+        Assert.False(t.itemChecked);
+        Prefs.SetInt(PazzleTooltip.KEY_PHASE_ITEM, 1);
+        t.FinishGame();
+        Assert.True(t.itemChecked);
+        Assert.Equal(PazzleTooltip.PhaseItem.BOMB, t.phaseItem);
+        Assert.False(Prefs.HasKey(PazzleTooltip.KEY_PHASE_ITEM_CHECKED));
+    }
+
+    [Fact]
+    public void The_fever_explanation_plays_once_per_installation()
+    {
+        var t = NewTips();
+        int done = 0;
+        Assert.True(t.PlayFever(() => done++));
+        Assert.True(t.IsPleyFever);
+        host.RunFrames(3);
+        Assert.Equal(1, done); // no animator and no touch input: nothing to wait for
+        Assert.False(t.IsPleyFever);
+        Assert.False(t.PlayFever(() => done++));
+        host.RunFrames(3);
+        Assert.Equal(1, done);
+        PazzleTooltip.DeleteFeverPlayed();
+        Assert.True(t.PlayFever(null));
+    }
+}
