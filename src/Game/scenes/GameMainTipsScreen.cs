@@ -32,7 +32,7 @@ public static class GameMainTipsScreen
         var player = host.AddComponent<VideoPlayer>();
         var message1 = Text("TipMessage1", w1.Transform, 540, 1170, 820, 160, "", 36, Ink, bold: false);
         var close = Button("TipCloseButton", w1.Transform, 540, 1320, 360, 100, "UI/button_neutral", LanguageText.Get("CLOSE"), 40, () => tip?.OnClose(), Ink);
-        var bubble = Image("TipFukidashi", root.Transform, 150, 1560, 260, 90, "UI/bubble", Pink, sliced: true);
+        var bubble = Image("TipFukidashi", w1.Transform, 150, 1560, 260, 90, "UI/bubble", Pink, sliced: true);
         Text("TipFukidashiLabel", bubble.Transform, 150, 1556, 240, 80, LanguageText.Get("TIP_TRY_IT"), 34, Color.White);
         var hammerButton = Button("TipHammerButton", root.Transform, 150, 1700, 150, 150, "UI/button_primary", "", 1, () => tip?.OnSelectItem((int)PazzleItem.ItemId.HAMMER));
         Image("TipHammerIcon", hammerButton.Transform, 150, 1700, 100, 100, "Icons/hammer");
