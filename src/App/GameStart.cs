@@ -73,6 +73,8 @@ public static class GameStart
         }
         if (Flag(args, "--demo-board") || demo != null)
         {
+            // The demo screens show their own moment, not the first-time item tips over it.
+            Prefs.SetInt(PazzleTooltip.KEY_PHASE_ITEM, (int)PazzleTooltip.PhaseItem.END);
             var d = new SceneObject("Demo");
             d.KeepAcrossLoads();
             d.AddComponent<DemoDirector>(x => { x.fillBoard = Flag(args, "--demo-board"); x.demo = demo ?? ""; });

@@ -22,6 +22,8 @@ sealed class GameMainFixture : GameTest
         Rng.Seed(seed);
         // These are games after the first one: the tutorial has been played.
         Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
+        // ...and its item tips have all been seen, so no tip pauses the board under a test.
+        Prefs.SetInt(PazzleTooltip.KEY_PHASE_ITEM, (int)PazzleTooltip.PhaseItem.END);
         before?.Invoke();
         if (withFade)
         {

@@ -43,7 +43,7 @@ public class NormalPazzleMainLoopDriver : IPazzleMainLoopDriver
         stageInfo?.SaveCumulativeScore(score);
         stageInfo?.DeleteSuspendedData();
         PazzleItem.Current?.Reset(true);
-        // The tips' game end joins here with them.
+        PazzleTooltip.Current?.FinishGame();
     }
 
     public void Reset()

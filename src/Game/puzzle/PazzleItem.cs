@@ -59,6 +59,7 @@ public class PazzleItem : SceneSingleton<PazzleItem>
 
     public bool Choosing => choiceItem != null && effect == null;
     public bool Chooosed => choiceItem != null && effect != null;
+    public bool Paying => items.Any(i => i.Paying);
 
     public PazzleItemData? Find(ItemId id) => items.FirstOrDefault(i => i.id == id);
 
@@ -92,7 +93,7 @@ public class PazzleItem : SceneSingleton<PazzleItem>
         lanes?.MoveBlock?.SetButtonEnable(false);
         Controller?.SetPause(true, true, false);
         choiceItem = item;
-        // The overlay's mission button hides and the aiming tip opens here once both exist.
+        PazzleTooltip.Current?.OpenItemChoiceTip(item.id);
     }
 
     static void SetMask(SceneObject o, float alpha, bool enable)
@@ -197,7 +198,7 @@ public class PazzleItem : SceneSingleton<PazzleItem>
         lanes?.UpdateMoveBlockPos();
         lanes?.SetFallPause(false);
         UpdateButtonState();
-        // The tips' item phase is updated here once the tips exist.
+        PazzleTooltip.Current?.UpdateItemPhase();
         if (buttonRestoreDelaySec > 0) yield return Wait.Seconds(buttonRestoreDelaySec);
 
         choiceItem = null;

@@ -96,6 +96,9 @@ public class PazzleItemData
     /// Pays one use. <paramref name="use"/> begins aiming once the use is paid (later, for an advert);
     /// <paramref name="buttonUpdate"/> runs when an advert ends without a use.
     /// </summary>
+    /// <summary>A rewarded advert for this item is on screen, or its failure notice.</summary>
+    public bool Paying { get; private set; }
+
     public bool UseItem(Action use, Action buttonUpdate)
     {
         if (useCount < defaultCount)
@@ -123,11 +126,13 @@ public class PazzleItemData
         controller?.SetPause(true, true, false);
         void Resume()
         {
+            Paying = false;
             controller?.SetPause(false, true, false);
             buttonUpdate();
         }
+        Paying = true;
         bool taken = AdvertManager.ShowReward(
-            () => PaidByAdvert(use),
+            () => { Paying = false; PaidByAdvert(use); },
             Resume,
             () => PazzleItemOverlay.OpenRewardFailure(Resume));
         if (taken) return true;

@@ -159,7 +159,11 @@ public class PazzleManager : SceneSingleton<PazzleManager>
     public bool CreateBlock()
     {
         bool created = CreateBlock(blockCreatePosX, blockLengthY - 1, createBlockDigit, true);
-        if (created) LotBlock();
+        if (created)
+        {
+            LotBlock();
+            PazzleTooltip.Current?.CheckBlockCreated(BlockCount);
+        }
         return created;
     }
 

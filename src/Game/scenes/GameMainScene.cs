@@ -467,6 +467,7 @@ public static class GameMainScene
             e.itemAnims = new[] { p.bombAnim, p.hammerAnim };
         });
         canvas.AddComponent<PazzleDialog>();
+        GameMainTipsScreen.Build(p.touch);
         GameMainResultScreen.Build();
         GameMainRankingResultScreen.Build();
         // The overlay's header over this scene (settings page, terms) is white with dark icons.

@@ -190,7 +190,7 @@ public class PazzleTutorial : Component
         }
         if (last)
         {
-            Prefs.SetInt(PREFS_TIP_FEVER_PLAYED, 1);
+            PazzleTooltip.SaveFeverPlayed(false);
             SavePlayFlag();
             yield return Wait.Seconds(0.5f);
             var ui = CommonUI.Instance;

@@ -233,8 +233,8 @@ public partial class CommonUI
         if (showPopupAfterDm) ShowPopupAfterDm();
     }
 
-    /// <summary>The fever tip or the day's missions follow the intro once they exist.</summary>
-    public void ShowPopupAfterDm() { }
+    /// <summary>The fever explanation follows the intro (the day's missions join once they exist).</summary>
+    public void ShowPopupAfterDm() => PazzleTooltip.Current?.PlayFever(null);
 
     /// <summary>Whether the dark theme is on (answered by the themes once they exist).</summary>
     public static Func<bool>? IsDarkTheme;
@@ -282,11 +282,12 @@ public partial class CommonUI
 
     // ---- pop-up test ----
 
-    /// <summary>A window the game waits for: the daily missions, the dark-mode intro, the ranking pop-ups, a shown in-app message (the fever tip joins once it exists).</summary>
+    /// <summary>A window the game waits for: the daily missions, a shown in-app message, the dark-mode intro, the fever explanation, the ranking pop-ups.</summary>
     public bool IsOpenGamePopup =>
         (dailyMission != null && dailyMission.ActiveSelf)
         || InAppMessageManager.Instance is { IsDisplaying: true }
         || IsOpenDarkModeInfo
+        || (PazzleTooltip.Current?.IsPleyFever ?? false)
         || (rankingPopupRoot != null && rankingPopupRoot.ActiveSelf);
 
     // ---- support mail ----
