@@ -42,7 +42,8 @@ public class TitleMain : Component
     protected override void OnCreate()
     {
         Time.TargetFrameRate = 60;
-        // The layout fitters capture the screen size here once they exist.
+        // Every layout fitter works from the screen size the run started with.
+        AspectScaler.InitScreenSize();
         fadeManager = FadeManager.Instance;
         debugRoot?.SetActive(false);
     }
