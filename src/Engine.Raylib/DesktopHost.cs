@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
         if (Options.Seed is int seed) Runtime.Random.Seed(seed);
         if (Options.FrameTime != null) Runtime.Time.AdvanceManualReal(0);
         if (Options.Title.Length == 0) Options.Title = options.AppName;
-        GameArea = Letterbox.Area(Options.Width, Options.Height);
+        GameArea = Letterbox.Fit(Options.Width, Options.Height);
         SetScreen(GameArea);
         // The UI measures with the real fonts and is what the window shows unless told otherwise.
         var ui = Runtime.System<Engine.UI.UISystem>();
@@ -207,7 +207,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.SetPaused(away);
         }
 
-        GameArea = Letterbox.Area(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        GameArea = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SetScreen(GameArea);
         ReadMouse(away);
 

@@ -26,22 +26,6 @@ public static class Letterbox
         return new Rect((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
-    /// <summary>Device shapes the layouts fit themselves to (width, height): a tablet and a tall phone.</summary>
-    public static readonly (int W, int H)[] FittedShapes = { (3, 4), (18, 39) };
-
-    /// <summary>The game area: the whole window when it has a fitted device shape, else <see cref="Fit"/>.</summary>
-    public static Rect Area(int windowWidth, int windowHeight)
-    {
-        if (windowWidth <= 0 || windowHeight <= 0) return new Rect(0, 0, 0, 0);
-        foreach (var (w, h) in FittedShapes)
-        {
-            // within half a percent of the shape, so a window a few pixels off still counts
-            double ratio = (double)windowWidth * h / ((double)windowHeight * w);
-            if (Math.Abs(ratio - 1) <= 0.005) return new Rect(0, 0, windowWidth, windowHeight);
-        }
-        return Fit(windowWidth, windowHeight);
-    }
-
     /// <summary>A window point (top-left origin) as a touch position: game-area pixels, origin lower left.</summary>
     public static Vector2 ToScreen(Vector2 window, Rect area) => new(window.X - area.X, area.Y + area.Height - window.Y);
 
