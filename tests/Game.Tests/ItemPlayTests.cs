@@ -38,8 +38,18 @@ public class ItemPlayTests
             f.Manager.SetPauseTapActive(false);
             var items = Scenes.FindFirst<PazzleItem>()!;
             var sounds = new List<string>();
+            // The day's missions hear of each item used.
+            MissionTemplates.Register();
+            BundleDataManager.Instance!.SetMissionDaily(new MissionDailyData
+            {
+                id = "I",
+                days = { MissionFixture.Day(1, new[] { MissionFixture.M("hammer", MissionType.UseHammer, 1), MissionFixture.M("bomb", MissionType.UseBomb, 1) }) },
+            });
+            Assert.NotNull(MissionManager.Instance);
 
             UseOn(f, items, 150, 0, 0);
+            Assert.Equal(1, Prefs.GetInt("hammer_Match"));
+            Assert.Equal(0, Prefs.GetInt("bomb_Match"));
             Assert.Empty(f.Board.lanes[0].blocks);
             Assert.Equal(4, f.Score.Score);
             Assert.Equal(1, items.GetUseCount(PazzleItem.ItemId.HAMMER));
@@ -49,6 +59,7 @@ public class ItemPlayTests
             Assert.Empty(f.Board.lanes[4].blocks);
             Assert.Equal(4 + 16 + 64, f.Score.Score);
             Assert.Equal(1, items.GetUseCount(PazzleItem.ItemId.BOMB));
+            Assert.Equal(1, Prefs.GetInt("bomb_Match"));
             // The free use of each is spent: the next needs an advert.
             Assert.All(items.items, i => Assert.True(i.IsAdActive()));
             Assert.Equal(new[] { 2 }, f.Board.lanes[1].blocks.Select(b => b.NumberDigit));

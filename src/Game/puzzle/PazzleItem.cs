@@ -173,7 +173,7 @@ public class PazzleItem : SceneSingleton<PazzleItem>
         }
         VibrationManager.PlayLongVibration();
 
-        // The daily missions hear of the use here once they exist.
+        MissionManager.Instance?.CheckUseItems((int)item.id);
         var removed = list.Where(SceneObject.IsLive).ToList();
         lanes?.EraseBlocks(removed, true);
         if (SceneObject.IsLive(block)) PazzleItemOverlay.PlayItemEffect(item.id, block.Transform, 1f);
