@@ -1,32 +1,14 @@
-using System.Numerics;
 using Engine;
-using Sdk;
 using Sdk.Adverts;
 
 namespace Marvok;
 
 /// <summary>The bottom banner: created and shown on its first load; its size is known once loaded.</summary>
-public class AppLovinBanner
+public class AppLovinBanner : AdViewFormat
 {
-    bool isLoaded;
-    Vector2 size;
-    readonly AdEvents events;
-
-    public bool IsLoaded => isLoaded;
-    public Vector2 Size => isLoaded ? size : Vector2.Zero;
-
     static string Unit => AppLovinConstants.BannerAdUnitId;
-    static AdNetwork Net => AdNetwork.Current;
 
-    public AppLovinBanner()
-    {
-        isLoaded = false;
-        events = Net.Banner;
-        events.OnAdLoadedEvent += OnAdLoaded;
-        events.OnAdLoadFailedEvent += OnAdLoadFailed;
-        events.OnAdClickedEvent += OnAdClicked;
-        events.OnAdRevenuePaidEvent += OnAdRevenuePaid;
-    }
+    public AppLovinBanner() : base(AdNetwork.Current.Banner, "AppLovinBanner") { }
 
     public void Load()
     {
@@ -46,28 +28,8 @@ public class AppLovinBanner
     public void Destroy()
     {
         if (isLoaded) Net.DestroyBanner(Unit);
-        events.OnAdLoadedEvent -= OnAdLoaded;
-        events.OnAdLoadFailedEvent -= OnAdLoadFailed;
-        events.OnAdClickedEvent -= OnAdClicked;
-        events.OnAdRevenuePaidEvent -= OnAdRevenuePaid;
-        isLoaded = false;
+        StopListening();
     }
 
-    void OnAdLoaded(string unit, AdInfo info)
-    {
-        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.AdBannerShow, EventParameter.Of("screen_name", AdRevenueReport.PlaceName));
-        float w = Runtime.Current.Screen.Width;
-        size = new Vector2(w, Net.GetAdaptiveBannerHeight(w));
-        isLoaded = true;
-    }
-
-    void OnAdLoadFailed(string unit, AdError error)
-    {
-        isLoaded = false;
-        Debug.Log("AppLovinBanner -- load failed: " + error.CodeName + " " + error.Message);
-    }
-
-    void OnAdClicked(string unit, AdInfo info) => Debug.Log("AppLovinBanner -- clicked");
-
-    void OnAdRevenuePaid(string unit, AdInfo info) => AdRevenueReport.Full(info);
+    protected override void OnAdRevenuePaid(string unit, AdInfo info) => AdRevenueReport.Full(info);
 }
