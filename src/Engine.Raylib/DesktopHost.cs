@@ -30,6 +30,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The game area in window pixels, top-left origin.</summary>
     public Rect GameArea { get; private set; }
     public int FrameCount { get; private set; }
+
+    /// <summary>Frames toward --frames: those while the runtime holds the count are left out.</summary>
+    public int CountedFrames { get; private set; }
     /// <summary>Called after each frame has been handed to the display, with its number (from 1).</summary>
     public event Action<int>? FramePresented;
 
@@ -138,7 +141,7 @@ public sealed class DesktopHost : IDisposable
                 }
                 if (Runtime.App.QuitRequested) break;
                 if (!Frame()) { exit = 4; break; }
-                if (Options.Frames > 0 && FrameCount >= Options.Frames) break;
+                if (Options.Frames > 0 && CountedFrames >= Options.Frames) break;
             }
             Runtime.NotifyQuit();
         }
@@ -230,7 +233,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(DrawListRenderer.ToRl(BarColor));
         Runtime.Step(dt, DrawFrame);
         FrameCount++;
-        if (Options.ScreenshotPath != null && FrameCount == Options.Frames) ok = WriteScreenshot(Options.ScreenshotPath);
+        if (!Runtime.HoldsFrameCount) CountedFrames++;
+        if (Options.ScreenshotPath != null && CountedFrames == Options.Frames && !Runtime.HoldsFrameCount) ok = WriteScreenshot(Options.ScreenshotPath);
         Raylib.EndDrawing();
         FramePresented?.Invoke(FrameCount);
         WaitForNextFrame(frameStart);

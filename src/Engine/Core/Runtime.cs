@@ -59,6 +59,13 @@ public sealed class Runtime
     public IPrefsStore Prefs { get; set; }
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Set while a development start waits on a service that answers in wall time (a fetch over
+    /// HTTP): a host counting frames toward a fixed screenshot leaves these frames out, so the
+    /// picture does not depend on how busy the machine was.
+    /// </summary>
+    public bool HoldsFrameCount { get; set; }
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
     public Runtime(IPrefsStore prefs, string resourceRoot)

@@ -48,6 +48,8 @@ public class LoginBonusDemo : Component
         Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
         TitleScene.CloudServices();
         LoginBonusTemplates.CreateManagers();
+        // The dialog opens once the fetch answers; a fixed screenshot counts its frames from there.
+        Runtime.Current.HoldsFrameCount = true;
         var o = new SceneObject("LoginBonusDemo");
         o.KeepAcrossLoads();
         o.AddComponent<LoginBonusDemo>(d => d.demo = name);
@@ -59,6 +61,7 @@ public class LoginBonusDemo : Component
         {
             if (!FirebaseRemoteConfigManager.FetchCompleted) return;
             loaded = true;
+            Runtime.Current.HoldsFrameCount = false;
             GameModeController.Instance?.StartNormalGame();
             Scenes.Load(SceneManagerExt.SCENE_GAME_MAIN);
             return;
