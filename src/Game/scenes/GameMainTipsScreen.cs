@@ -27,7 +27,8 @@ public static class GameMainTipsScreen
         var title1 = Text("TipTitle1", w1.Transform, 540, 470, 820, 90, "", 58, Pink);
         var frame = Image("TipVideoFrame", w1.Transform, 540, 820, 640, 520, null, new Color(0.94f, 0.92f, 0.96f, 1f));
         var video = SceneObject.CreateUI("TipVideo", frame.Transform);
-        video.RectTransform.SizeDelta = new Vector2(620, 500);
+        // The clips are drawn at 400 x 320.
+        video.RectTransform.SizeDelta = new Vector2(600, 480);
         var raw = video.AddComponent<RawImage>();
         var player = host.AddComponent<VideoPlayer>();
         var message1 = Text("TipMessage1", w1.Transform, 540, 1170, 820, 160, "", 36, Ink, bold: false);
@@ -40,14 +41,16 @@ public static class GameMainTipsScreen
         Image("TipBombIcon", bombButton.Transform, 320, 1700, 100, 100, "Icons/bomb");
         hammerButton.Object.SetActive(false);
         bombButton.Object.SetActive(false);
-        var finger = Image("TipFinger", root.Transform, 200, 1620, 120, 120, "UI/ring", Pink);
-        var fingerAnim = finger.Object.AddComponent<Animator>(a =>
+        // The finger comes from the upper right of the item's button and taps it.
+        var finger = Node("TipFinger", root.Transform, 540, 960, 1080, 1920);
+        var onHammer = Finger("FingerHammer", finger.Transform, 150, 1700);
+        var onBomb = Finger("FingerBomb", finger.Transform, 320, 1700);
+        var fingerAnim = finger.AddComponent<Animator>(a =>
         {
-            var clip = new AnimationClip("Tap", 0.9f, loop: true)
-                .Scale("", (0f, Vector3.One), (0.45f, new Vector3(0.85f, 0.85f, 1)), (0.9f, Vector3.One));
-            a.AddState("TapHammer", clip).AddState("TapBomb", clip);
+            a.AddState("TapHammer", Tap(onHammer, onBomb));
+            a.AddState("TapBomb", Tap(onBomb, onHammer));
         });
-        finger.Object.SetActive(false);
+        finger.SetActive(false);
         _ = close;
 
         // Aiming window.
@@ -105,5 +108,27 @@ public static class GameMainTipsScreen
             t.touchManager = touch;
         });
         return tip;
+    }
+
+    static readonly Vector2 FingerReach = new(-22, -22);
+
+    /// <summary>The drawn finger pointing down and to the left at the button centred at (x, y).</summary>
+    static Image Finger(string name, Transform parent, float x, float y)
+    {
+        var f = Image(name, parent, x + 92, y - 92, 130, 130, "UI/finger");
+        f.Transform.LocalEulerAngles = new Vector3(0, 0, -40);
+        f.Object.SetActive(false);
+        return f;
+    }
+
+    /// <summary>A looping tap: the finger reaches the button and draws back; the other finger stays hidden.</summary>
+    static AnimationClip Tap(Image finger, Image other)
+    {
+        var rest = finger.RectTransform.AnchoredPosition;
+        return new AnimationClip("Tap" + finger.Object.Name, 0.9f, loop: true)
+            .Active(finger.Object.Name, (0f, true))
+            .Active(other.Object.Name, (0f, false))
+            .Float(finger.Object.Name, (o, k) => o.RectTransform.AnchoredPosition = rest + FingerReach * k,
+                (0f, 0f), (0.3f, 1f), (0.45f, 1f), (0.9f, 0f));
     }
 }
