@@ -131,6 +131,40 @@ public class TooltipTests
         Assert.False(s.Tip.itemChecked);
     }
 
+    [Theory]
+    [InlineData(PazzleItem.ItemId.HAMMER, "FingerHammer", "FingerBomb")]
+    [InlineData(PazzleItem.ItemId.BOMB, "FingerBomb", "FingerHammer")]
+    public void The_item_tip_loops_its_clip_with_the_finger_on_its_button_until_closed(PazzleItem.ItemId id, string finger, string other)
+    {
+        using var f = new SavedGameFixture(Start);
+        f.Manager.SetPauseTapActive(false);
+        var tip = PazzleTooltip.Current!;
+        var player = tip.videoPlayer!;
+        Assert.True(tip.Play(id));
+        Assert.True(f.Host.RunUntil(() => tip.currentButton!.ActiveSelf, 300));
+        Assert.True(tip.videoImage!.Object.ActiveInHierarchy);
+        Assert.Equal((30, 12f), (player.FrameCount, player.FrameRate));
+        Assert.True(Scenes.FindObject(finger)!.ActiveInHierarchy);
+        Assert.False(Scenes.FindObject(other)!.ActiveInHierarchy);
+
+        // Past the clip's end it plays on from the start; every frame of the loop was readable.
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            f.Host.RunFrame();
+            seen.Add((int)Math.Floor(player.Time * player.FrameRate));
+            Assert.True(player.IsPlaying, "frame " + i);
+            Assert.Same(player.Texture, tip.videoImage.Texture);
+        }
+        Assert.True(seen.Count >= 25, string.Join(",", seen));
+        Assert.Equal((400, 320), (player.Texture!.Width, player.Texture.Height));
+
+        tip.OnClose();
+        Assert.True(f.Host.RunUntil(() => !tip.root!.ActiveSelf, 30));
+        Assert.False(player.IsPlaying);
+        Assert.False(tip.videoImage.Object.ActiveSelf);
+    }
+
     [Fact]
     public void A_video_that_fails_to_prepare_leaves_the_tip_shown_without_it()
     {

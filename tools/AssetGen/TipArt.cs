@@ -14,12 +14,21 @@ public static class TipArt
     const float Cell = 84, Gap = 8;
     const float BoardX = (ClipW - 3 * Cell - 2 * Gap) / 2f, BoardBottom = 304;
 
+    public static readonly string[] Clips = ["TipHammer", "TipBomb"];
+
     public static void Build(Output o, List<Canvas> misc, string resRoot)
     {
         misc.Add(o.Put("UI/finger", Finger()));
-        WriteClip(Path.Combine(resRoot, "Videos", "TipHammer"), HammerFrame);
-        WriteClip(Path.Combine(resRoot, "Videos", "TipBomb"), BombFrame);
+        foreach (var clip in Clips) WriteClip(Path.Combine(resRoot, "Videos", clip), t => ClipFrame(clip, t));
     }
+
+    /// <summary>The clip's picture at t (0..1 over the loop; 1 is the first picture again).</summary>
+    public static Canvas ClipFrame(string clip, float t) => clip switch
+    {
+        "TipHammer" => Loop(t, HammerScene),
+        "TipBomb" => Loop(t, BombScene),
+        _ => throw new ArgumentException("no clip " + clip),
+    };
 
     static void WriteClip(string dir, Func<float, Canvas> frame)
     {
@@ -224,8 +233,6 @@ public static class TipArt
         return c;
     }
 
-    static Canvas HammerFrame(float t) => Loop(t, HammerScene);
-
     // ---- the bomb ----
 
     // Three lanes of three: the bomb lands on the middle one; it and its four neighbours go, the corners stay.
@@ -285,6 +292,4 @@ public static class TipArt
         }
         return c;
     }
-
-    static Canvas BombFrame(float t) => Loop(t, BombScene);
 }
