@@ -64,11 +64,14 @@ public static class GameMainTipsScreen
         // Fever explanation.
         var fever = Node("TipFeverRoot", host.Transform, 540, 960, 1080, 1920);
         Image("TipFeverMask", fever.Transform, 540, 960, 1080 * 2, 1920 * 2, "UI/dim", new Color(0.08f, 0.05f, 0.12f, 0.45f), raycast: true);
-        var feverWindow = Image("TipFeverWindow", fever.Transform, 540, 640, 900, 420, "UI/bubble", Color.White, sliced: true);
-        Text("TipFeverTitle", feverWindow.Transform, 540, 520, 820, 90, LanguageText.Get("TIP_FEVER_TITLE"), 56, Pink);
-        Text("TipFeverMessage", feverWindow.Transform, 540, 650, 820, 180, LanguageText.Get("TIP_FEVER_MESSAGE"), 36, Ink, bold: false);
-        Text("TipFeverTap", feverWindow.Transform, 540, 790, 820, 60, LanguageText.Get("TIP_TAP_TO_CLOSE"), 32, Ink.WithAlpha(0.7f), bold: false);
-        var feverAnim = feverWindow.Object.AddComponent<Animator>(a =>
+        var feverWindow = Node("TipFeverWindow", fever.Transform, 540, 660, 900, 420);
+        // The bubble turned over, so its tail points up at the gauge.
+        var feverBubble = Image("TipFeverBubble", feverWindow.Transform, 540, 660, 900, 420, "UI/bubble", Color.White, sliced: true);
+        feverBubble.Transform.LocalScale = new Vector3(1, -1, 1);
+        Text("TipFeverTitle", feverWindow.Transform, 540, 550, 820, 90, LanguageText.Get("TIP_FEVER_TITLE"), 56, Pink);
+        Text("TipFeverMessage", feverWindow.Transform, 540, 675, 820, 180, LanguageText.Get("TIP_FEVER_MESSAGE"), 36, Ink, bold: false);
+        Text("TipFeverTap", feverWindow.Transform, 540, 805, 820, 60, LanguageText.Get("TIP_TAP_TO_CLOSE"), 32, Ink.WithAlpha(0.7f), bold: false);
+        var feverAnim = feverWindow.AddComponent<Animator>(a =>
         {
             a.AddState("Show", new AnimationClip("Show", 0.4f)
                 .Scale("", (0f, new Vector3(0.6f, 0.6f, 1)), (0.25f, new Vector3(1.05f, 1.05f, 1)), (0.4f, Vector3.One)));
