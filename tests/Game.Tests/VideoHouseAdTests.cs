@@ -78,6 +78,23 @@ public class VideoHouseAdTests
         Assert.False(Directory.Exists(Path.Combine(host.App.DataPath, "VideoHouseAd", "x.mp4")));
     }
 
+    [Fact]
+    public async Task A_stalled_download_ends_unloaded_after_its_time_limit_and_keeps_no_file()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var host = new HeadlessHost();
+        var limit = VideoHouseAdData.DownloadTimeoutSec;
+        VideoHouseAdData.DownloadTimeoutSec = 0.5;
+        try
+        {
+            var m = Manager(host);
+            Load(host, m, Remote("slow", true, 0, server.BaseUrl + "/stall"));
+            Assert.False(m.videoDataList.Single().isLoaded);
+            Assert.False(File.Exists(m.videoDataList.Single().DOWNLOAD_VIDEO_SAVE_PATH));
+        }
+        finally { VideoHouseAdData.DownloadTimeoutSec = limit; }
+    }
+
     [Theory]
     [InlineData("abc", true)]
     [InlineData("A_b-9", true)]

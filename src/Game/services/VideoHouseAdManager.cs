@@ -30,6 +30,9 @@ public class VideoHouseAdData
     public static bool IsWebUrl(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
+    /// <summary>How long one download may take; the title waits for the downloads, so a stalled one must end.</summary>
+    public static double DownloadTimeoutSec { get; set; } = 60;
+
     public static string VideoFolder => Runtime.Current.App.DataPath + DOWNLOAD_VIDEO_SAVE_PATH_SUFFIX;
 
     /// <summary>The downloaded file's path; none for an id that could leave the folder.</summary>
@@ -70,6 +73,7 @@ public class VideoHouseAdData
         }
         using var req = Engine.Web.WebRequest.Get(videoUrl);
         req.DownloadPath = path;
+        req.Timeout = DownloadTimeoutSec;
         yield return req.Send();
         if (req.Error != null || req.ResponseCode < 200 || req.ResponseCode >= 300)
         {
