@@ -91,23 +91,25 @@ public static class HouseAdVideos
     {
         var c = Backdrop(Col.Hex("#E8F6FD"), Col.Hex("#CDEBF8"));
         int[] row = { 0, 0, 1, 2 };
-        float y = H / 2f + 8, step = 78, x0 = W / 2f - 1.5f * step;
+        float y = H / 2f + 12, step = 92, x0 = W / 2f - 1.5f * step;
         int merged = Math.Min(3, (int)(t * 4));
         float k = t * 4 - (int)(t * 4);
         int value = merged;
         float at = x0 + merged * step;
-        for (int i = merged + 1; i < row.Length; i++) Tile(c, row[i], x0 + i * step, y, 68);
+        for (int i = merged + 1; i < row.Length; i++) Tile(c, row[i], x0 + i * step, y, 84);
         if (merged < 3)
         {
             float slide = EaseOut(Math.Clamp(k / 0.6f, 0, 1));
-            Tile(c, value, at + slide * step * 0.5f, y, 68);
-            if (k > 0.6f) Sparkles(c, at + step, y, 40, k * 3, Col.Hex("#3FB8E8").WithA(1.6f - k * 1.6f), 6);
+            Tile(c, value, at + slide * step * 0.5f, y, 84);
+            if (k > 0.6f) Sparkles(c, at + step, y, 48, k * 3, Col.Hex("#3FB8E8").WithA(1.6f - k * 1.6f), 6);
         }
         else
         {
-            c.Fill(Shapes.Circle(at, y, 56 + 6 * MathF.Sin(k * MathF.Tau)), Col.Hex("#F7C948").WithA(0.45f), blur: 10);
-            Tile(c, 3, at, y, 84 + 8 * Bump(k));
-            Sparkles(c, at, y, 60, k * 2, Col.Hex("#F7B731"));
+            // The finished tile glides to the middle.
+            at += (W / 2f - at) * EaseOut(Math.Clamp(k / 0.5f, 0, 1));
+            c.Fill(Shapes.Circle(at, y, 66 + 6 * MathF.Sin(k * MathF.Tau)), Col.Hex("#F7C948").WithA(0.45f), blur: 10);
+            Tile(c, 3, at, y, 100 + 8 * Bump(k));
+            Sparkles(c, at, y, 70, k * 2, Col.Hex("#F7B731"));
         }
         // The chain count badge.
         c.Fill(Shapes.RRect(14, 14, 110, 50, 18), Pink);
