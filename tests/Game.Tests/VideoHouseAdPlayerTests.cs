@@ -96,11 +96,14 @@ public class VideoHouseAdPlayerTests
         Assert.Equal(0f, panel.background!.SizeDelta.X);
         Assert.False(panel.label!.ActiveSelf);
         Assert.True(panel.videoPlayer.IsPaused);
+        // The arrow turns about the vertical axis to point the other way.
+        Assert.True(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, panel.mark!.LocalRotation).X < -0.99f);
         host.Tap(host.FromTopLeft(26, VideoHouseAdView.CentreY));
         Assert.True(panel.isShowAd);
         Assert.Equal(VideoHouseAdView.CardWidth, panel.background.SizeDelta.X);
         Assert.True(panel.label.ActiveSelf);
         Assert.True(panel.videoPlayer.IsPlaying);
+        Assert.True(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, panel.mark.LocalRotation).X > 0.99f);
         Assert.Single(host.App.OpenedUrls);
     }
 
