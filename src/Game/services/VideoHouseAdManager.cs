@@ -80,7 +80,32 @@ public class VideoHouseAdData
             Debug.LogWarning("VideoHouseAd: download failed. id = " + id + " error = " + req.Error);
             yield break;
         }
-        isLoaded = File.Exists(path);
+        // A success answer that is not a video (a portal's page, a damaged copy) would count as
+        // loaded on every later launch, so it is not kept.
+        if (!IsReadableVideo(path, out var reason))
+        {
+            Debug.LogWarning("VideoHouseAd: downloaded file is not a video, removed. id = " + id + " error = " + reason);
+            DeleteDownloadedVideo();
+            yield break;
+        }
+        isLoaded = true;
+    }
+
+    static bool IsReadableVideo(string path, out string reason)
+    {
+        reason = "";
+        try
+        {
+            if (!File.Exists(path)) { reason = "no file"; return false; }
+            if (new FileInfo(path).Length > Engine.Video.FrameSequenceFile.MAX_FILE_BYTES) { reason = "file is too large"; return false; }
+            Engine.Video.FrameSequenceFile.Read(File.ReadAllBytes(path));
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return false;
+        }
     }
 
     /// <summary>Deletes this advert's own file in the video folder, nothing else.</summary>
