@@ -96,6 +96,8 @@ public class InAppMessagePlayTests
         Assert.True(host.RunUntil(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true }, 900));
         var manager = InAppMessageManager.Instance!;
         Assert.True(host.RunUntil(() => manager.isInitialized, 300));
+        // The welcome box's picture came in its bundle.
+        Assert.True(manager.GetLayout("welcome_001")!.PopupLayout!.icon!.Width > 0);
 
         // The delivered home banner drops in; the player starts a game at once.
         Assert.True(manager.DisplayMessage(manager.GetLayout("map_hint_001")!, null));
