@@ -92,8 +92,30 @@ public static class Promo
         c.Fill(Shapes.Circle(47, 47, 13), Indigo.Dark(0.3f));
     });
 
+    /// <summary>The sample news picture: a sky band with a row of merging tiles and sparkles.</summary>
+    public static Canvas NewsSample()
+    {
+        const int w = 720, h = 360;
+        var c = new Canvas(w, h);
+        var band = Shapes.RRect(0, 0, w, h, 28);
+        c.Fill(band, Paints.Vertical(0, Sky.Light(0.45f), h, Sky.Deep(0.1f)));
+        Col[] hues = [Gold, Col.Hex("#F59E3A"), Coral, Pink, Col.Hex("#B25FD8")];
+        for (int i = 0; i < hues.Length; i++)
+        {
+            float x = 80 + i * 140, y = 215 - i * 18, s = 44 + i * 5;
+            var t = Shapes.RRect(x - s, y - s, x + s, y + s, s * 0.36f);
+            c.Fill(t.Move(0, 8), hues[i].Deep(0.6f).WithA(0.35f), blur: 6);
+            c.Fill(t, Paints.Vertical(y - s, hues[i].Light(0.25f), y + s, hues[i].Deep(0.12f)));
+            c.Fill(Shapes.Subtract(t.Grow(-4), t.Grow(-4).Move(0, 5)), Col.White.WithA(0.5f), blur: 0.8f);
+        }
+        foreach (var (x, y, r) in new (float, float, float)[] { (80, 70, 16), (300, 50, 12), (520, 80, 18), (660, 40, 10), (640, 300, 14) })
+            c.Fill(Shapes.Star(x, y, r, 0.42f, 1), Col.White.WithA(0.9f));
+        return c;
+    }
+
     public static void Build(Output o, List<Canvas> misc)
     {
+        misc.Add(o.Put("Promo/news_sample", NewsSample()));
         misc.Add(o.Put("Promo/banner_bell", BannerBell()));
         misc.Add(o.Put("Promo/corner_apps", Corner()));
         misc.Add(o.Put("Promo/app_words", AppWords()));
