@@ -97,7 +97,9 @@ public class InAppMessagePlayTests
         var manager = InAppMessageManager.Instance!;
         Assert.True(host.RunUntil(() => manager.isInitialized, 300));
         // The welcome box's picture came in its bundle.
-        Assert.True(manager.GetLayout("welcome_001")!.PopupLayout!.icon!.Width > 0);
+        var welcome = manager.GetLayout("welcome_001")!.PopupLayout!;
+        Assert.True(welcome.icon!.Width > 0);
+        Assert.Equal(new[] { "OK", LanguageText.Get("INAPP_BUTTON_VISIT") }, welcome.buttons!.Select(b => b.labelText));
 
         // The delivered home banner drops in; the player starts a game at once.
         Assert.True(manager.DisplayMessage(manager.GetLayout("map_hint_001")!, null));

@@ -91,7 +91,7 @@ public class NewsTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.Japanese, "新しいブロックの着せかえが届きました！\n設定画面から選べます。")]
+    [InlineData(SystemLanguage.Japanese, "新しい着せかえが届きました！\n設定画面から選べます。")]
     [InlineData(SystemLanguage.English, "New block skins have arrived!\nPick one in the settings.")]
     public void The_developer_panel_opens_the_news_window_with_a_sample_item_and_its_close_button_shrinks_it_away(SystemLanguage lang, string text)
     {

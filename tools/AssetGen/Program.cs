@@ -64,6 +64,7 @@ public static class Program
         Promo.Build(out_, misc);
 
         out_.WriteIndex();
+        Promo.BuildContent(root);
         Console.WriteLine($"sprites: {out_.Count} in {sw.ElapsedMilliseconds} ms");
 
         if (sheets)

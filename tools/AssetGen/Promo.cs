@@ -113,6 +113,34 @@ public static class Promo
         return c;
     }
 
+    /// <summary>The welcome message's picture: two equal tiles meeting in a bigger one, with sparkles.</summary>
+    public static Canvas Welcome()
+    {
+        const int s = 256;
+        var c = new Canvas(s, s);
+        c.Fill(Shapes.Circle(128, 132, 112), Pink.Light(0.82f));
+        void Tile(float x, float y, float h, Col col)
+        {
+            var t = Shapes.RRect(x - h, y - h, x + h, y + h, h * 0.36f);
+            c.Fill(t.Move(0, 7), col.Deep(0.6f).WithA(0.35f), blur: 5);
+            c.Fill(t, Paints.Vertical(y - h, col.Light(0.25f), y + h, col.Deep(0.12f)));
+            c.Fill(Shapes.Subtract(t.Grow(-4), t.Grow(-4).Move(0, 5)), Col.White.WithA(0.5f), blur: 0.8f);
+        }
+        Tile(60, 186, 32, Gold);
+        Tile(196, 186, 32, Gold);
+        Tile(128, 96, 50, Col.Hex("#F59E3A"));
+        c.Fill(Shapes.Union(Shapes.Polyline(8, (100, 176), (118, 176)), Shapes.Polyline(8, (156, 176), (138, 176))), Pink);
+        foreach (var (x, y, r) in new (float, float, float)[] { (44, 70, 14), (214, 60, 18), (226, 120, 9) })
+            c.Fill(Shapes.Star(x, y, r, 0.42f, 1), Gold.Light(0.1f));
+        return c;
+    }
+
+    /// <summary>Pictures the content server delivers in its bundles rather than the app's own.</summary>
+    public static void BuildContent(string root)
+    {
+        Welcome().Save(Path.Combine(root, "content", "datasets", "InAppMessageNewDataSet", "welcome.png"));
+    }
+
     public static void Build(Output o, List<Canvas> misc)
     {
         misc.Add(o.Put("Promo/news_sample", NewsSample()));

@@ -42,7 +42,7 @@ public sealed class InAppSample : Component
             case BannerScene:
             {
                 InAppMessageManager? m = null;
-                while ((m = InAppMessageManager.Instance) is not { isInitialized: true }) yield return null;
+                while ((m = InAppMessageManager.GetInstance()) is not { isInitialized: true }) yield return null;
                 var layout = m.GetLayout(kind == BoxScene ? "welcome_001" : "map_hint_001");
                 if (layout != null) m.DisplayMessage(layout, null);
                 break;

@@ -12,6 +12,7 @@ public static class HouseAdView
     public const string RowTemplatePath = "HouseAdItem";
     public const float WindowBaseHeight = 300f;
     public const float RowWidth = 860f;
+    public const float CornerX = 960f, CornerY = 1665f;
 
     /// <summary>Our own apps, offered in the Japanese edition.</summary>
     public static List<HouseAdItemData> Entries() => new()
@@ -49,16 +50,21 @@ public static class HouseAdView
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
         rt.Pivot = new Vector2(0.5f, 1);
         rt.SizeDelta = new Vector2(RowWidth, itemSize);
-        o.AddComponent<Image>(i => { i.Sprite = Sprite("UI/panel"); i.Type = ImageType.Sliced; });
+        o.AddComponent<Image>(i => { i.Sprite = Sprite("UI/panel"); i.Type = ImageType.Sliced; i.Color = Color.FromHex(0xFFF4E4); });
         var icon = Child(o, "Icon", new Vector2(-RowWidth / 2 + 130, -itemSize / 2), new Vector2(200, 200)).AddComponent<Image>();
         var title = Label(o, "Title", new Vector2(90, -70), new Vector2(560, 70), 44, Pink);
+        title.Font = Bold;
         var desc = Label(o, "Description", new Vector2(90, -150), new Vector2(560, 90), 30, Ink);
+        desc.Font = Regular;
         var storeObj = Child(o, "StoreButton", new Vector2(150, -240), new Vector2(300, 76));
         var img = storeObj.AddComponent<Image>(i => { i.Sprite = Sprite("UI/button_primary"); i.Type = ImageType.Sliced; i.RaycastTarget = true; });
         var store = storeObj.AddComponent<Button>(b => b.TargetGraphic = img);
         var storeLabel = Label(storeObj, "StoreLabel", new Vector2(0, -38), new Vector2(280, 70), 32, Color.White);
         storeLabel.RectTransform.AnchorMin = storeLabel.RectTransform.AnchorMax = new Vector2(0.5f, 1);
         storeLabel.Content = "ストアへ";
+        storeLabel.Font = Bold;
+        storeLabel.Alignment = TextAnchor.MiddleCenter;
+        storeLabel.WordWrap = false;
         o.AddComponent<HouseAdItem>(r => { r.title = title; r.description = desc; r.icon = icon; r.storeButton = store; });
     });
 
@@ -77,10 +83,11 @@ public static class HouseAdView
     /// <summary>Builds the corner and its window under <paramref name="canvas"/>; the entries decide whether it is offered.</summary>
     public static HouseAd Build(Transform canvas, List<HouseAdItemData> entries)
     {
-        var corner = Image("HouseAdButton", canvas, 960, 1780, 170, 170, "Promo/corner_apps", raycast: true);
+        // Above the advert strip at the bottom and clear of the mode buttons.
+        var corner = Image("HouseAdButton", canvas, CornerX, CornerY, 170, 170, "Promo/corner_apps", raycast: true);
         var cornerButton = corner.Object.AddComponent<Button>(b => b.TargetGraphic = corner);
         var cornerAnim = corner.Object.AddComponent<Animator>(a => a.AddState(CornerState, CornerWiggle()));
-        var dismissImg = Image("CloseHouseAdButton", corner.Transform, 1030, 1710, 64, 64, "Icons/close_button", raycast: true);
+        var dismissImg = Image("CloseHouseAdButton", corner.Transform, CornerX + 70, CornerY - 70, 64, 64, "Icons/close_button", raycast: true);
         var dismiss = dismissImg.Object.AddComponent<Button>(b => b.TargetGraphic = dismissImg);
         dismissImg.Object.SetActive(false);
 

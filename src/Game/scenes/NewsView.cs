@@ -46,7 +46,7 @@ public static class NewsView
             image = Sprite("Promo/news_sample")?.Texture,
             bgColor = Color.FromHex(0xFF7690), textColor = Ink,
         };
-        item.SetText("新しいブロックの着せかえが届きました！<nl>設定画面から選べます。", "New block skins have arrived!<nl>Pick one in the settings.");
+        item.SetText("新しい着せかえが届きました！<nl>設定画面から選べます。", "New block skins have arrived!<nl>Pick one in the settings.");
         return item;
     }
 }

@@ -31,7 +31,6 @@ public static class NotificationBannerTemplate
         var banner = Node("Banner", c, 540, ShownY, Width, Height);
         Image("Shadow", banner.Transform, 540, ShownY + 8, Width + 36, Height + 40, "UI/panel_shadow", sliced: true);
         var card = Image("Card", banner.Transform, 540, ShownY, Width, Height, "UI/panel", sliced: true, raycast: true);
-        Image("Accent", banner.Transform, 540 - Width / 2 + 14, ShownY, 12, Height - 48, "UI/button_primary", sliced: true);
         Image("Bell", banner.Transform, 140, ShownY, 140, 140, "Promo/banner_bell");
         var title = Text("Title", banner.Transform, 610, ShownY - 50, 780, 64, "", 44, Pink, align: TextAnchor.MiddleLeft, wrap: false);
         var message = Text("Message", banner.Transform, 610, ShownY + 32, 780, 110, "", 32, Ink, bold: false, align: TextAnchor.UpperLeft);
