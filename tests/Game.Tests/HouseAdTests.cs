@@ -120,4 +120,71 @@ public class HouseAdTests
         Assert.True(ad.houseAdButton!.Object.ActiveSelf);
         Assert.True(ad.IsAvailable);
     }
+
+    [Theory]
+    // entries, drag upwards in reference units -> where the list's top ends (0: not scrolled; the cap is content minus window)
+    [InlineData(6, 500f, 500f)]
+    [InlineData(6, 3000f, 2124f - 792f)]
+    [InlineData(6, -400f, 0f)]
+    [InlineData(2, 300f, 0f)]
+    public void The_list_scrolls_inside_its_window_and_stops_at_its_ends(int entries, float drag, float top)
+    {
+        using var host = Host();
+        var ad = Build(Items(Enumerable.Repeat(true, entries).ToArray()));
+        ad.OpenHouseAd();
+        host.RunSeconds(0.5f);
+        var scroll = ad.scrollRect!.Object.GetComponent<Engine.UI.ScrollRect>()!;
+        scroll.Inertia = false;
+        var start = host.FromTopLeft(540, 1000);
+        host.TouchDown(start);
+        host.RunFrame();
+        for (int i = 1; i <= 10; i++)
+        {
+            host.TouchMove(host.FromTopLeft(540, 1000 - drag * i / 10));
+            host.RunFrame();
+        }
+        host.TouchUp(host.FromTopLeft(540, 1000 - drag));
+        host.RunFrames(3);
+        Assert.Equal(top, ad.content!.AnchoredPosition.Y, 0);
+    }
+
+    [Fact]
+    public void The_corner_wiggles_until_the_window_opens_and_starts_again_from_its_first_state_when_it_closes()
+    {
+        using var host = Host();
+        var ad = Build(Items(true));
+        var anim = ad.buttonAnim!;
+        host.RunSeconds(0.14f);
+        Assert.True(anim.Enabled);
+        Assert.True(ad.houseAdButton!.Object.Transform.LocalScale.X > 1.05f);
+        ad.OpenHouseAd();
+        Assert.False(anim.Enabled);
+        host.RunSeconds(1f);
+        ad.CloseHouseAd();
+        host.RunSeconds(0.35f);
+        Assert.True(anim.Enabled);
+        Assert.True(anim.GetCurrentState().NormalizedTime < 0.1f);
+    }
+
+    [Fact]
+    public void A_settings_page_hides_the_corner_and_the_window_and_its_close_brings_the_corner_back()
+    {
+        using var f = new OverlayFixture(SystemLanguage.Japanese);
+        Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        f.Host.Clock.Set(Noon);
+        var ad = Build(Items(true, true));
+        ad.OpenHouseAd();
+        f.Host.RunSeconds(0.5f);
+        Assert.True(ad.isOpen);
+        Assert.True(ad.window!.Object.ActiveSelf);
+        f.Ui.OpenSettingPage(Color.White, Color.White, null);
+        Assert.True(f.Host.RunUntil(() => !ad.isOpen, 120));
+        Assert.False(ad.houseAdButton!.Object.ActiveSelf);
+        Assert.False(ad.window!.Object.ActiveSelf);
+        Assert.False(ad.root!.ActiveSelf);
+        f.Ui.OnBack();
+        Assert.True(f.Host.RunUntil(() => ad.isOpen, 300));
+        Assert.True(ad.houseAdButton.Object.ActiveSelf);
+        Assert.False(ad.window.Object.ActiveSelf);
+    }
 }

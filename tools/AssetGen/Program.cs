@@ -62,8 +62,10 @@ public static class Program
         Missions.Build(out_, misc, res);
         Ads.Build(out_, misc);
         TipArt.Build(out_, misc, res);
+        Promo.Build(out_, misc);
 
         out_.WriteIndex();
+        Promo.BuildContent(root);
         Console.WriteLine($"sprites: {out_.Count} in {sw.ElapsedMilliseconds} ms");
 
         if (sheets)
