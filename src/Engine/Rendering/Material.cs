@@ -8,10 +8,27 @@ public sealed class Material
     /// <summary>Blends an image's colours toward grey: 0 = as drawn, 1 = fully grey.</summary>
     public const string BlendRate = "_BlendRate";
 
+    /// <summary>Queue of every element without a material of its own.</summary>
+    public const int DefaultRenderQueue = 3000;
+
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
     public string Name { get; }
+    /// <summary>
+    /// Draw order among the elements of one canvas layer: lower queues first, equal queues in
+    /// hierarchy order. Touches follow the same order (the last drawn is hit first).
+    /// </summary>
+    public int RenderQueue { get; set; } = DefaultRenderQueue;
+
     public Material(string name = "material") { Name = name; }
+
+    /// <summary>A copy with the same name, queue and floats; changing one leaves the other as it is.</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        RenderQueue = source.RenderQueue;
+        foreach (var (k, v) in source.floats) floats[k] = v;
+    }
 
     public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
     public void SetFloat(string property, float value) => floats[property] = value;
