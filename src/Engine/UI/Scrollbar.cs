@@ -147,17 +147,19 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IEndDragHa
     /// A vertical bar along the right edge of <paramref name="parent"/>, tied to <paramref name="scroll"/> and
     /// hidden while the content fits: a touch strip <paramref name="touchWidth"/> wide holding a track and a
     /// handle <paramref name="width"/> wide, both drawn with <paramref name="pill"/> (sliced) in their colours.
+    /// The pill keeps <paramref name="edgeInset"/> from the parent's right edge and the track the end insets
+    /// from its top and bottom, so a parent that grows with its view keeps the bar beside the view.
     /// </summary>
     public static Scrollbar AddVertical(ScrollRect scroll, Transform parent, Sprite? pill, Color track, Color handle,
-        float width = 16, float touchWidth = 44, float inset = 10)
+        float width = 16, float touchWidth = 44, float edgeInset = 10, float topInset = 10, float bottomInset = 10)
     {
         var o = SceneObject.CreateUI("Scrollbar", parent);
         var rt = o.RectTransform;
         rt.AnchorMin = new Vector2(1, 0);
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(1, 0.5f);
-        rt.SizeDelta = new Vector2(touchWidth, -2 * inset);
-        rt.AnchoredPosition = new Vector2(-inset + (touchWidth - width) / 2, 0);
+        rt.SizeDelta = new Vector2(touchWidth, -(topInset + bottomInset));
+        rt.AnchoredPosition = new Vector2(-edgeInset + (touchWidth - width) / 2, (bottomInset - topInset) / 2);
         // The strip takes the touches; only the pills are seen.
         o.AddComponent<Image>(i => { i.Color = Color.White.WithAlpha(0); i.RaycastTarget = true; });
 

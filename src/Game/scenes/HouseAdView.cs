@@ -83,6 +83,11 @@ public static class HouseAdView
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.AnchoredPosition = Vector2.Zero;
+        var list = scroll.Object.AddComponent<ScrollRect>(r => { r.Content = content; r.Horizontal = false; });
+        // Beside the list in the window's right margin; its ends follow the window as the list grows it.
+        var bar = Scrollbar.AddVertical(list, window.Transform, Sprite("UI/scroll_pill"), Ink.WithAlpha(0.12f), Pink.WithAlpha(0.85f),
+            edgeInset: 17, topInset: WindowBaseHeight / 2 + 40 + 8, bottomInset: WindowBaseHeight / 2 - 40 + 8);
+        bar.Object.AddComponent<ScrollbarInit>(i => i.firstValue = 1);
         var close = Button("HouseAdCloseButton", window.Transform, 540, 960 + WindowBaseHeight / 2 - 60, 300, 90, "UI/button_secondary", "", 40, () => { });
         Lang(close.GetComponentInChildren<Text>(true)!, "CLOSE");
         close.OnClick.RemoveAllListeners();

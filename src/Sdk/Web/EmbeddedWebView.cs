@@ -72,6 +72,7 @@ public sealed class EmbeddedWebView : Component
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
         scroll.Content = content;
+        Scrollbar.AddVertical(scroll, p.Transform, Resources.Load<Sprite>(style.ScrollPill), style.ScrollTrack, style.ScrollHandle);
 
         var m = SceneObject.CreateUI("Message", p.Transform);
         m.RectTransform.Stretch();
