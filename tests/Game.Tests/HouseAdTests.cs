@@ -142,6 +142,10 @@ public class HouseAdTests
         Assert.Equal(1920 - 612, handle.YMax, 0.5f);
         Assert.Equal(776 * 792f / 2124f, handle.Height, 0.5f);
         Assert.True(handle.XMin > 970 && handle.XMax < 1020, handle.ToString());
+        // The grown window keeps its title above the list and its close button below it.
+        var view = UISystem.GetScreenRect(ad.scrollRect);
+        Assert.True(UISystem.GetScreenRect(Scenes.FindObject("HouseAdTitle")!.RectTransform).YMin >= view.YMax);
+        Assert.True(UISystem.GetScreenRect(ad.closeButton!.Object.RectTransform).YMax <= view.YMin);
 
         host.Wheel(host.FromTopLeft(540, 800), -1);
         host.RunFrame();

@@ -77,7 +77,8 @@ public static class HouseAdView
         root.SetActive(false);
         var window = Image("HouseAdWindow", canvas, 540, 960, 960, WindowBaseHeight, "UI/panel", sliced: true, raycast: true);
         // Offered only in the Japanese edition, so its own texts are Japanese.
-        Text("HouseAdTitle", window.Transform, 540, 960 - WindowBaseHeight / 2 + 10, 800, 80, "おすすめアプリ", 48, Pink);
+        var title = Text("HouseAdTitle", window.Transform, 540, 960 - WindowBaseHeight / 2 + 84, 800, 80, "おすすめアプリ", 48, Pink);
+        PinToEdge(title.RectTransform, 1);
         var scroll = Node("ScrollView", window.Transform, 540, 960 + 40, RowWidth, 0).RectTransform;
         var content = Node("Content", scroll, 540, 960 + 40, RowWidth, 0).RectTransform;
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
@@ -88,7 +89,8 @@ public static class HouseAdView
         var bar = Scrollbar.AddVertical(list, window.Transform, Sprite("UI/scroll_pill"), Ink.WithAlpha(0.12f), Pink.WithAlpha(0.85f),
             edgeInset: 17, topInset: WindowBaseHeight / 2 + 40 + 8, bottomInset: WindowBaseHeight / 2 - 40 + 8);
         bar.Object.AddComponent<ScrollbarInit>(i => i.firstValue = 1);
-        var close = Button("HouseAdCloseButton", window.Transform, 540, 960 + WindowBaseHeight / 2 - 60, 300, 90, "UI/button_secondary", "", 40, () => { });
+        var close = Button("HouseAdCloseButton", window.Transform, 540, 960 + WindowBaseHeight / 2 - 48, 300, 80, "UI/button_secondary", "", 40, () => { });
+        PinToEdge(close.Object.RectTransform, 0);
         Lang(close.GetComponentInChildren<Text>(true)!, "CLOSE");
         close.OnClick.RemoveAllListeners();
         window.Object.SetActive(false);
@@ -105,6 +107,13 @@ public static class HouseAdView
             h.window = window.RectTransform;
             h.root = root;
         });
+    }
+
+    /// <summary>Keeps a child of the window at its distance from the window's top (1) or bottom (0) edge as the list grows the window.</summary>
+    static void PinToEdge(RectTransform rt, float edge)
+    {
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, edge);
+        rt.AnchoredPosition -= new Vector2(0, (edge - 0.5f) * WindowBaseHeight);
     }
 
     static Text Lang(Text text, string id) => ModeSelectScene.Lang(text, id);
