@@ -7,6 +7,12 @@ public sealed class Material
     public const string VerticalPos = "_VerticalPos";
     /// <summary>Blends an image's colours toward grey: 0 = as drawn, 1 = fully grey.</summary>
     public const string BlendRate = "_BlendRate";
+    /// <summary>Turns an image's colours around the colour wheel by this many degrees (a rainbow that rolls as it grows).</summary>
+    public const string DegOffset = "_DegOffset";
+    /// <summary>Sways an image's rows sideways: the sway's size in degrees of a full swing (0 = straight, 360 = one width).</summary>
+    public const string Twist = "_Twist";
+    /// <summary>Radians of sway wave from the image's bottom row to its top row.</summary>
+    public const string SinWave = "_SinWave";
 
     /// <summary>Queue of every element without a material of its own.</summary>
     public const int DefaultRenderQueue = 3000;
