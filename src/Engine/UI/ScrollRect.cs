@@ -28,8 +28,15 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public ScrollRect()
     {
-        onVBar = v => { if (!syncingBars) VerticalNormalizedPosition = v; };
-        onHBar = v => { if (!syncingBars) HorizontalNormalizedPosition = v; };
+        onVBar = v => { if (!syncingBars && IsAlive) VerticalNormalizedPosition = v; };
+        onHBar = v => { if (!syncingBars && IsAlive) HorizontalNormalizedPosition = v; };
+    }
+
+    // A bar that outlives its view no longer drives it.
+    protected internal override void OnDestroy()
+    {
+        vbar?.OnValueChanged.RemoveListener(onVBar);
+        hbar?.OnValueChanged.RemoveListener(onHBar);
     }
 
     public RectTransform? Content { get; set; }

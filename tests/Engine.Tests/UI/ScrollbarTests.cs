@@ -170,4 +170,23 @@ public class ScrollbarTests
         Assert.Equal(new[] { 0.5f, 1f }, seen);
         Assert.Equal(0f, bar.Value);
     }
+
+    [Fact]
+    public void A_bar_that_outlives_its_view_moves_nothing()
+    {
+        using var host = UIKit.Host();
+        var (scroll, _) = ScrollTests.List();
+        var canvas = scroll.Transform.Parent!;
+        // The bar beside the view, not inside it, so it stays when the view's component goes.
+        var bar = Scrollbar.AddVertical(scroll, canvas, null, Color.White, Color.Red);
+        var content = scroll.Content!;
+        host.RunFrame();
+        var before = content.AnchoredPosition;
+        SceneObject.Destroy(scroll);
+        host.RunFrame();
+        bar.Value = 0;
+        host.RunFrame();
+        Assert.Equal(before, content.AnchoredPosition);
+        Assert.Equal(0, bar.OnValueChanged.ListenerCount);
+    }
 }
