@@ -161,6 +161,11 @@ public class HomeMapTests
     public void A_full_page_completes_after_a_tap_clears_the_stage_and_opens_the_next_page()
     {
         using var f = new Map(54_000, 0);
+        // Closed pages draw their ground in greys until they open.
+        var next = f.M.mapRoots[1];
+        Assert.Equal(1f, next.bgImage!.Material!.GetFloat(Material.BlendRate));
+        Assert.Same(next.bgImage.Material, next.overlayTopImage!.Material);
+        Assert.Null(f.M.mapRoots[0].bgImage!.Material);
         f.Host.RunFrames(400);
         Assert.True(f.M.completeRoot!.ActiveSelf);
         Assert.Equal(5, f.Open(f.M.mapRoots[0]));
@@ -171,5 +176,7 @@ public class HomeMapTests
         Assert.Equal(1, f.M.scrollView!.CurrentPage);
         Assert.Same(f.M.mapRoots[1], f.M.CurrentRoot);
         Assert.False(f.M.mapRoots[1].mask!.ActiveSelf && f.M.mapRoots[1].mask!.Transform.LocalScale.X > 0.01f);
+        Assert.Null(next.bgImage.Material);
+        Assert.Null(next.overlayTopImage.Material);
     }
 }

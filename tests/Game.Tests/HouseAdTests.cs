@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
 using Marvok;
 
 namespace Game.Tests;
@@ -186,5 +188,57 @@ public class HouseAdTests
         Assert.True(f.Host.RunUntil(() => ad.isOpen, 300));
         Assert.True(ad.houseAdButton.Object.ActiveSelf);
         Assert.False(ad.window.Object.ActiveSelf);
+    }
+
+    // Six rows (2124) in a capped 792 view: the bar in the window's right margin shows the share in
+    // view, starts at the top and scrolls the list by wheel and by drag; two rows fit and hide it.
+    [Fact]
+    public void A_long_list_scrolls_by_wheel_and_scrollbar_and_a_short_one_has_no_bar()
+    {
+        using var host = Host();
+        var ad = Build(Items(true, true, true, true, true, true));
+        ad.OpenHouseAd();
+        host.RunSeconds(0.5f);
+        var list = ad.scrollRect!.GetComponent<ScrollRect>()!;
+        var bar = list.VerticalScrollbar!;
+        Assert.True(bar.Object.ActiveInHierarchy);
+        Assert.Equal(792f / 2124f, bar.Size, 0.001f);
+        Assert.Equal(1f, bar.Value);
+        var handle = UISystem.GetScreenRect(bar.HandleRect!);
+        // Track 572..1348 from the top; the handle is its first 289 at the top, right of the rows (970).
+        Assert.Equal(1920 - 572, handle.YMax, 0.5f);
+        Assert.Equal(776 * 792f / 2124f, handle.Height, 0.5f);
+        Assert.True(handle.XMin > 970 && handle.XMax < 1020, handle.ToString());
+        // The grown window keeps its title above the list and its close button below it.
+        var view = UISystem.GetScreenRect(ad.scrollRect);
+        Assert.True(UISystem.GetScreenRect(Scenes.FindObject("HouseAdTitle")!.RectTransform).YMin >= view.YMax);
+        Assert.True(UISystem.GetScreenRect(ad.closeButton!.Object.RectTransform).YMax <= view.YMin);
+
+        host.Wheel(host.FromTopLeft(540, 800), -1);
+        host.RunFrame();
+        Assert.Equal(1 - 120f / 1332f, list.VerticalNormalizedPosition, 0.001f);
+        Assert.Equal(list.VerticalNormalizedPosition, bar.Value, 0.001f);
+
+        // Drag the handle to the middle of its free run: the list follows.
+        var grab = new Vector2(handle.Center.X, handle.Center.Y);
+        float free = 776 - handle.Height;
+        host.TouchDown(grab);
+        host.RunFrame();
+        for (int i = 1; i <= 5; i++)
+        {
+            host.TouchMove(grab - new Vector2(0, free * (0.5f - 120f / 1332f) * i / 5));
+            host.RunFrame();
+        }
+        host.TouchUp(grab - new Vector2(0, free * (0.5f - 120f / 1332f)));
+        host.RunFrame();
+        Assert.Equal(0.5f, bar.Value, 0.005f);
+        Assert.Equal(0.5f, list.VerticalNormalizedPosition, 0.005f);
+        Assert.Empty(host.App.OpenedUrls);
+
+        using var shortHost = Host();
+        var shortAd = Build(Items(true, true));
+        shortAd.OpenHouseAd();
+        shortHost.RunSeconds(0.5f);
+        Assert.False(shortAd.scrollRect!.GetComponent<ScrollRect>()!.VerticalScrollbar!.Object.ActiveSelf);
     }
 }

@@ -121,9 +121,15 @@ public class MapRoot : Component
     public MapObj[] objArray = Array.Empty<MapObj>();
     int mapNumber;
     bool initFlag;
-    Color bgOpen = Color.White, topOpen = Color.White;
-    /// <summary>The closed look of the page; pictures drawn grey stand in for the grayscale material.</summary>
-    public Color grayscale = new(0.55f, 0.55f, 0.55f, 1f);
+    /// <summary>What the ground and its top layer carry while the page is closed: drawn in greys.</summary>
+    public Material grayscaleMaterial = Grayscale();
+
+    static Material Grayscale()
+    {
+        var m = new Material("Grayscale");
+        m.SetFloat(Material.BlendRate, 1);
+        return m;
+    }
 
     public int MapNumber => mapNumber;
     public int ObjCount => objArray.Length;
@@ -134,8 +140,6 @@ public class MapRoot : Component
         if (initFlag) return;
         initFlag = true;
         this.mapNumber = mapNumber;
-        if (bgImage != null) bgOpen = bgImage.Color;
-        if (overlayTopImage != null) topOpen = overlayTopImage.Color;
         for (int i = 0; i < objArray.Length; i++)
         {
             var o = objArray[i];
@@ -149,8 +153,8 @@ public class MapRoot : Component
         if (opened) DisableGrayscale();
         else
         {
-            if (bgImage != null) bgImage.Color = bgOpen * grayscale;
-            if (overlayTopImage != null) overlayTopImage.Color = topOpen * grayscale;
+            if (bgImage != null) bgImage.Material = grayscaleMaterial;
+            if (overlayTopImage != null) overlayTopImage.Material = grayscaleMaterial;
         }
         rootBaloon?.SetActive(opened);
     }
@@ -205,8 +209,8 @@ public class MapRoot : Component
 
     public void DisableGrayscale()
     {
-        if (bgImage != null) bgImage.Color = bgOpen;
-        if (overlayTopImage != null) overlayTopImage.Color = topOpen;
+        if (bgImage != null) bgImage.Material = null;
+        if (overlayTopImage != null) overlayTopImage.Material = null;
     }
 
     public void SetRaycastEnable(bool enable)

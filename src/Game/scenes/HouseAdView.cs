@@ -106,7 +106,11 @@ public static class HouseAdView
         content.AnchoredPosition = Vector2.Zero;
         // The rows scroll up and down inside the window once there are more than it shows.
         Picture(scroll.Object, null, new Color(1, 1, 1, 0), raycast: true);
-        scroll.Object.AddComponent<ScrollRect>(r => { r.Content = content; r.Horizontal = false; r.Vertical = true; });
+        var list = scroll.Object.AddComponent<ScrollRect>(r => { r.Content = content; r.Horizontal = false; r.Vertical = true; });
+        // Beside the list in the window's right margin; its ends follow the window as the list grows it.
+        var bar = Scrollbar.AddVertical(list, window.Transform, Sprite("UI/scroll_pill"), Ink.WithAlpha(0.12f), Pink.WithAlpha(0.85f),
+            edgeInset: 17, topInset: WindowBaseHeight / 2 + 8, bottomInset: WindowBaseHeight / 2 + 8);
+        bar.Object.AddComponent<ScrollbarInit>(i => i.firstValue = 1);
         var close = Button("HouseAdCloseButton", window.Transform, 540, 960, 300, 90, "UI/button_secondary", "", 40, () => { });
         close.Object.RectTransform.AnchorMin = close.Object.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         close.Object.RectTransform.AnchoredPosition = new Vector2(0, 75);
