@@ -104,7 +104,7 @@ public class CloudLaunchTests
         Assert.Equal(gameId, (string)One("game_end")["game_id"]!);
         Assert.Equal(128, (long)One("game_end")["total_score"]!);
         Assert.Equal("256", (string)One("turn_end")["max_block_size"]!);
-        Assert.Equal(new[] { "Puzzle", "Continue", "Wonderful" },
+        Assert.Equal(new[] { "Home", "Puzzle", "Continue", "Wonderful" },
             analytics.Where(l => (string)l["event"]! == "screen_view_start").Select(l => (string)l["params"]!["screen_name"]!));
         var attribution = lines.Where(l => (string)l["source"]! == "attribution").ToArray();
         Assert.Equal("start", (string)attribution[0]["event"]!);

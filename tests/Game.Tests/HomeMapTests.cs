@@ -28,7 +28,7 @@ public class HomeMapTests
         public Home(long cumulative, bool played)
         {
             Prefs.DeleteAll();
-            if (played) Prefs.SetString(StageDataManager.GAME_ID_KEY, "g");
+            if (played) Prefs.SetInt(UserGameData.FIRST_START_GAME_KEY, 1);
             Prefs.SetString(StageInfo.CUMULATIVE_SCORE_KEYPRE + "STAGE_0", cumulative.ToString());
             GameSetup.Register();
             Host.LoadScene(ModeSelectScene.SceneName);

@@ -64,10 +64,14 @@ public class MapMain : Main
         debugButtons?.SetActive(false);
         if (fadeManager != null && fadeManager.IsAlive)
         {
-            CommonUI.Instance?.SetHeaderActive(false);
+            var ui = CommonUI.Instance;
+            ui?.SetHeaderActive(false);
+            MissionCup.Instance?.SetMissionButtonActive(false);
+            ui?.DisableFooter();
             SoundRequests.Instance?.PlayBgm("MAP");
             fadeManager.FadeIn(null, 0);
             CanBack = true;
+            AdvertManager.Current?.EnableBanner(false);
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Map"));
         }
         if (scrollView != null) scrollView.PageChanged += _ => OnChangeMap();
@@ -148,11 +152,12 @@ public class MapMain : Main
         int opened = -1;
         root.OpenStages(cleard, openStage, cumScore, n => opened = n);
         while (opened < 0) yield return null;
+        int previous = cleardStage;
         cleardStage = opened;
         var info = stageInfo!;
         if (root.SetBaloon(openStage, nextRest, info.Data.GetNeedScore(openStage)))
         {
-            // The rating prompt for the first area of page 1 joins here once it exists.
+            RatingPrompt(root, previous);
             SetOverlay(true);
             sequence = false;
             yield break;
@@ -163,6 +168,7 @@ public class MapMain : Main
         SoundRequests.Instance?.sound?.StopBgm();
         SoundRequests.Instance?.PlaySe("MAP_ALL_CLEAR");
         yield return Wait.Seconds(completeWaitSec);
+        RatingPrompt(root, previous);
         while (!Released()) yield return null;
         completeRoot?.SetActive(false);
         root.PlayBuildingAnim();
@@ -172,6 +178,12 @@ public class MapMain : Main
             SetOverlay(true);
             sequence = false;
         }
+    }
+
+    /// <summary>The first area ever opened on page 1 asks for a store rating.</summary>
+    static void RatingPrompt(MapRoot root, int previous)
+    {
+        if (root.MapNumber == 1 && previous == 0) UserGameData.Instance?.OpenEvalute();
     }
 
     static bool Released()
@@ -266,6 +278,7 @@ public class MapMain : Main
             AdvertManager.Current?.EnableBanner(true);
             AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.MAP_TO_HOME.Name, null,
                 () => SceneManagerExt.LoadScene(scene, LoadMode.Single));
+            CommonUI.Instance?.ActiveFooter();
         }, 0);
         return true;
     }
