@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Marvok;
@@ -155,6 +156,35 @@ public class HomeMapTests
         Assert.True(balloon.expRoot!.ActiveSelf);
         Assert.Equal("1,000", balloon.expText!.Content);
         Assert.Equal("10,000", balloon.nextExpText!.Content);
+    }
+
+    [Fact]
+    public void An_area_builds_up_from_its_foot_and_bursts_its_sparkles_at_the_building()
+    {
+        using var f = new Map(4_000, 0);
+        var area = f.M.mapRoots[0].objArray[0];
+        var building = area.buildingImage!;
+        Assert.False(building.Object.ActiveSelf);
+        var fills = new List<float>();
+        bool burst = false;
+        for (int i = 0; i < 200 && f.M.CleardStage < 1; i++)
+        {
+            f.Host.RunFrame();
+            if (building.Object.ActiveSelf) fills.Add(building.FillAmount);
+            burst |= f.M.openAreaParticle!.IsPlaying;
+            if (burst) break;
+        }
+        Assert.True(burst);
+        // The reveal rose step by step to whole before the burst.
+        Assert.Contains(fills, x => x > 0 && x < 1);
+        Assert.Equal(fills.OrderBy(x => x), fills);
+        Assert.Equal(1f, fills[^1]);
+        var at = f.M.openAreaParticle!.Object.Transform.Position;
+        var centre = building.Transform.Position;
+        float unit = building.Transform.LossyScale.Y;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(centre.X, centre.Y)) < 60 * unit, $"{at} vs {centre}");
+        f.Host.RunFrames(3);
+        Assert.True(f.M.openAreaParticle!.ParticleCount > 0);
     }
 
     [Fact]

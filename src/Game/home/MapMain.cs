@@ -246,11 +246,13 @@ public class MapMain : Main
         sequence = false;
     }
 
+    /// <summary>The area-open effect at a world position (its depth kept), with its sound and buzz.</summary>
     public void PlayAreaOpenEffect(Vector2 position)
     {
         if (openAreaParticle != null)
         {
-            if (openAreaParticle.Object.RectTransform is { } rt) rt.AnchoredPosition = position - SceneUi.CentreOf(rt.Parent!);
+            var t = openAreaParticle.Object.Transform;
+            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
             openAreaParticle.Stop();
             openAreaParticle.Play();
         }
