@@ -196,7 +196,8 @@ public class MapMain : Main
     void SetOverlay(bool on)
     {
         rootOverlap?.SetActive(on);
-        if (scrollView != null) scrollView.Enabled = on;
+        // Only the player's swipe stops: the view still slides to the page a sequence asks for.
+        if (scrollView != null) scrollView.Horizontal = on;
     }
 
     /// <summary>The per-area events: once per install for the milestones, and every area with its numbers.</summary>

@@ -42,7 +42,8 @@ public static class MapScene
         var view = Node("ScrollView", c, 540, 960, 1080, 1920);
         var content = Node("Content", view.Transform, 540, 960, 1080, 1920);
         content.AddComponent<HorizontalLayoutGroup>();
-        var scroll = view.AddComponent<PagingScrollView>(s => { s.Content = content.RectTransform; s.Viewport = view.RectTransform; });
+        // The pages lie side by side beyond the content's own box; the view snaps to a page after every swipe.
+        var scroll = view.AddComponent<PagingScrollView>(s => { s.Content = content.RectTransform; s.Viewport = view.RectTransform; s.MovementType = MovementType.Unrestricted; });
         Image("DragPlane", view.Transform, 540, 960, 1080, 1920, null, new Color(1, 1, 1, 0), raycast: true).Transform.SetAsFirstSibling();
 
         var overlap = Node("RootOverlap", c, 540, 960, 1080, 1920);
@@ -83,6 +84,7 @@ public static class MapScene
                 m.mapPrefabs.Add(t => Page(t, page));
             }
         });
+        foreach (var root in scene.Roots.ToArray()) ThemeDress.Dress(root, ReferenceEquals(root, canvas));
     }
 
     static SceneObject Arrow(string name, Transform parent, float x, int add)
@@ -152,6 +154,8 @@ public static class MapScene
             a.AddState("Play", clip);
             a.Enabled = false;
         });
+        // Pages are made when the map opens, after the scene's own dressing.
+        ThemeDress.Dress(page, clearColour: false);
         return page.AddComponent<MapRoot>(r =>
         {
             r.mask = mask.Object;
