@@ -158,6 +158,60 @@ public class HomeMapTests
         Assert.Equal("10,000", balloon.nextExpText!.Content);
     }
 
+    [Theory]
+    // page, area: the once-per-install event it sends, if any
+    [InlineData(1, 1, "Comp_area1")]
+    [InlineData(1, 4, "Comp_area4")]
+    [InlineData(2, 1, "Comp_map2_area1")]
+    [InlineData(2, 2, null)]
+    [InlineData(2, 5, "Comp_map2_area5")]
+    [InlineData(2, 10, "Comp_map2_area10")]
+    [InlineData(3, 1, null)]
+    [InlineData(3, 5, "Comp_map3_area5")]
+    [InlineData(4, 10, "Comp_map4_area10")]
+    public void An_opened_area_sends_its_milestone_once_and_its_numbers_every_time(int page, int area, string? once)
+    {
+        using var f = new Map(0, 0);
+        MapMain.SendAreaEvents(page, area, 777);
+        MapMain.SendAreaEvents(page, area, 888);
+        var records = EventLog.Current.From(CloudAnalytics.SOURCE).ToArray();
+        var names = records.Select(r => r.Name).Where(n => n != FirebaseEvent.MapCompAreaAlways).ToArray();
+        Assert.Equal(once == null ? Array.Empty<string>() : new[] { once }, names);
+        var always = records.Where(r => r.Name == FirebaseEvent.MapCompAreaAlways).ToArray();
+        Assert.Equal(2, always.Length);
+        Assert.Equal("map_no=" + page + " area_no=" + area + " total_score=888", string.Join(" ", always[1].Parameters.Select(x => x.Name + "=" + x.Value)));
+    }
+
+    [Theory]
+    // map score: 0 completes the page on this visit (the card waits for a tap); a full map score
+    // is a page completed before but never marked cleared, so the next page opens at once
+    [InlineData(0L, true)]
+    [InlineData(54_000L, false)]
+    public void A_full_page_clears_its_stage_and_the_view_slides_to_the_next_page(long mapScore, bool tap)
+    {
+        using var f = new Map(54_000, mapScore);
+        if (tap)
+        {
+            Assert.True(f.Host.RunUntil(() => f.M.completeRoot!.ActiveSelf, 400));
+            f.Host.RunSeconds(1);
+            f.Host.Tap(new Vector2(540, 960));
+        }
+        Assert.True(f.Host.RunUntil(() => f.M.CurrentRoot == f.M.mapRoots[1], 400));
+        Assert.True(f.M.InSequence);
+        Assert.False(f.M.rootOverlap!.ActiveSelf);
+        Assert.True(f.Host.RunUntil(() => !f.M.InSequence, 400));
+        Assert.Equal(1, Prefs.GetInt(StageCleard.GetClearKey(StageDataManager.Instance!.StageInfos[0].Data)));
+        Assert.True(StageDataManager.Instance.StageInfos[1].Opened);
+        var page = f.M.mapRoots[1];
+        // The second page is where the view looks, uncovered, its balloons and the overlay back.
+        var view = f.M.scrollView!.Object.Transform.Position;
+        Assert.True(MathF.Abs(page.Object.Transform.Position.X - view.X) < 2, $"{page.Object.Transform.Position} vs {view}");
+        Assert.False(page.mask!.ActiveSelf);
+        Assert.True(page.RootBaloon!.ActiveSelf);
+        Assert.True(f.M.rootOverlap.ActiveSelf);
+        Assert.Equal("1,234", f.M.scoreText!.Content);
+    }
+
     [Fact]
     public void An_area_builds_up_from_its_foot_and_bursts_its_sparkles_at_the_building()
     {

@@ -102,8 +102,7 @@ public class MapMain : Main
             currentRoot = mapRoots[index];
             stageInfo = stages[index];
         }
-        // The score text is the current stage's, whichever page was set up last.
-        if (scoreText != null && stageInfo != null) scoreText.Content = ModeSelectMain.Score(stageInfo.GetCumulativeScore());
+        ShowScore();
         if (index > 0) scrollView?.GoToPage(Math.Min(mapRoots.Count - 1, index), false);
         UpdateMap(index);
     }
@@ -132,6 +131,12 @@ public class MapMain : Main
             if (save) stage.SaveMapScore(c);
         }
         return true;
+    }
+
+    /// <summary>The score text is the current stage's, whichever page was set up last.</summary>
+    void ShowScore()
+    {
+        if (scoreText != null && stageInfo != null) scoreText.Content = ModeSelectMain.Score(stageInfo.GetCumulativeScore());
     }
 
     /// <summary>Whether the animator's current state has not finished its first pass.</summary>
@@ -221,6 +226,7 @@ public class MapMain : Main
         if (i < 0 || next >= stages.Count || next >= mapRoots.Count) return false;
         cur!.StageClear(stages[next], true);
         InitMap(mapRoots[next], stages[next], next + 1, false, false);
+        ShowScore();
         StartRoutine(MapOpen(next));
         return true;
     }
