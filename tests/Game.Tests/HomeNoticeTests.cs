@@ -150,4 +150,51 @@ public class HomeNoticeTests
             .Where(r => r.Name == FirebaseEvent.ScreenViewStart).Select(r => r["screen_name"]).ToArray();
         Assert.Equal(new object?[] { "Home" }, screens);
     }
+
+    [Theory]
+    // pre-check run since the start: after the reserved reward's dialog the day's check opens its dialog
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reserved_login_reward_comes_first_and_the_day_check_follows_only_after_a_pre_check(bool preChecked)
+    {
+        var day = new DateTime(2026, 3, 30, 9, 0, 0);
+        using var host = new HeadlessHost();
+        host.Clock.Set(day);
+        LoginBonusPlacement.LOGIN_BONUS_SETTING.settings = LoginBonusFixture.Milestones();
+        try
+        {
+            GameSetup.Register();
+            Prefs.SetInt(UserGameData.FIRST_START_GAME_KEY, 1);
+            Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+            Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
+            // Pre-checked: yesterday was day 4, so today's check reaches the day-5 milestone and reserves it.
+            // Otherwise a reservation left from earlier today waits in the store.
+            Prefs.SetString(UserLoginBonusData.LAST_LOGIN_DAY_KEY, (preChecked ? day.AddDays(-1) : day).DateString());
+            Prefs.SetInt(UserLoginBonusData.CONTINUE_LOGIN_DAYS_KEY, preChecked ? 4 : 5);
+            if (!preChecked) Prefs.SetInt(UserLoginBonusData.IS_RESERVATION_KEY, 1);
+            FadePlane.Create(covered: true);
+            CommonUIScene.Build();
+            LoginBonusTemplates.CreateManagers();
+            var logbo = LoginBonusManager.Current!;
+            if (preChecked) logbo.PreCheckLoginBonus();
+            Assert.True(logbo.IsReservationLogboReward);
+            Assert.Equal(preChecked, logbo.IsCalledPrecheck);
+
+            host.LoadScene(ModeSelectScene.SceneName);
+            Assert.True(host.RunUntil(() => Scenes.FindFirst<LoginBonusDirectRewardPopup>() is { secondHalf.IsCloseReady: true }, 1200));
+            Assert.Null(Scenes.FindFirst<LoginBonusPopup>());
+            Assert.Null(Scenes.FindFirst<LoginBonusAchievePopup>());
+            host.Tap(host.FromTopLeft(540, 1300));
+            Assert.True(host.RunUntil(() => Scenes.FindFirst<LoginBonusDirectRewardPopup>() == null, 600));
+            host.RunSeconds(2);
+            bool dayDialog = Scenes.FindFirst<LoginBonusPopup>() != null || Scenes.FindFirst<LoginBonusAchievePopup>() != null;
+            Assert.Equal(preChecked, dayDialog);
+            Assert.False(logbo.IsCalledPrecheck);
+        }
+        finally
+        {
+            LoginBonusPlacement.LOGIN_BONUS_SETTING.settings = Array.Empty<LoginBonusSetting>();
+            GameStatics.Reset();
+        }
+    }
 }
