@@ -43,7 +43,7 @@ public static class ModeSelectScene
         var cardImg = Image("MapCard", a, 540, 740, 880, 500, "UI/panel", raycast: true, sliced: true);
         var mapButton = Clickable(cardImg.Object, cardImg, () => Scenes.FindFirst<ModeSelectMain>()?.OnTapMap());
         var card = cardImg.Transform;
-        Image("MapIcon", card, 220, 620, 150, 150, "Icons/map");
+        Image("MapIcon", card, 220, 620, 150, 150, "Icons/map", Pink);
         var mapText = Lang(Text("MapText", card, 600, 590, 520, 80, "", 60, Pink), "HOME_MAP");
         var next = Lang(Text("NextText", card, 600, 670, 520, 60, "", 36, bold: false), "HOME_NEXT_AREA");
         var noRelease = Lang(Text("NoReleaseText", card, 600, 670, 520, 60, "", 34, Color.FromHex(0x8A8A8A), bold: false), "HOME_MAP_NOT_RELEASED");
