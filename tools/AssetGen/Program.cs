@@ -62,6 +62,7 @@ public static class Program
         MapPages.Build(out_, misc);
         Missions.Build(out_, misc, res);
         Ads.Build(out_, misc);
+        TipArt.Build(out_, misc, res);
 
         out_.WriteIndex();
         Console.WriteLine($"sprites: {out_.Count} in {sw.ElapsedMilliseconds} ms");
