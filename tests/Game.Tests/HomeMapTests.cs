@@ -114,13 +114,14 @@ public class HomeMapTests
 
     sealed class Map : GameTest
     {
-        public Map(long cumulative, long mapScore)
+        public Map(long cumulative, long mapScore, Action? before = null)
         {
             Prefs.DeleteAll();
             Prefs.SetString(StageInfo.CUMULATIVE_SCORE_KEYPRE + "STAGE_0", cumulative.ToString());
             Prefs.SetString(StageInfo.MAP_SCORE_KEYPRE + "STAGE_0", mapScore.ToString());
             Prefs.SetString(StageInfo.CUMULATIVE_SCORE_KEYPRE + "STAGE_1", "1234");
             new SceneObject("FirebaseAnalyticsManager").AddComponent<FirebaseAnalyticsManager>().Init();
+            before?.Invoke();
             GameSetup.Register();
             Host.LoadScene(MapScene.SceneName);
             Host.RunFrame();
@@ -210,6 +211,32 @@ public class HomeMapTests
         Assert.True(page.RootBaloon!.ActiveSelf);
         Assert.True(f.M.rootOverlap.ActiveSelf);
         Assert.Equal("1,234", f.M.scoreText!.Content);
+    }
+
+    [Theory]
+    // cumulative, map score, stage: the first area ever opened on page 1 asks for a rating
+    [InlineData(4_000L, 0L, 0, true)]
+    [InlineData(54_000L, 0L, 0, true)]
+    [InlineData(10_000L, 3_000L, 0, false)]
+    [InlineData(25_000L, 0L, 1, false)]
+    public void The_first_area_of_the_first_page_opens_the_rating_prompt(long cumulative, long mapScore, int stage, bool asks)
+    {
+        var id = "STAGE_" + stage;
+        using var f = new Map(0, 0, () =>
+        {
+            Prefs.SetString(StageInfo.CUMULATIVE_SCORE_KEYPRE + id, cumulative.ToString());
+            Prefs.SetString(StageInfo.MAP_SCORE_KEYPRE + id, mapScore.ToString());
+            if (stage > 0)
+            {
+                Prefs.SetInt(StageCleard.STAGE_CLEAR_KEYPRE + "STAGE_0", 1);
+                Prefs.SetInt(StageInfo.OPENED_KEYPRE + id, 1);
+            }
+            CommonUIScene.Build().Object.KeepAcrossLoads();
+        });
+        bool asked = f.Host.RunUntil(() => Scenes.FindFirst<Popup>() is { title: { } t } && t.Content == LanguageText.Get("MSG_EVALUATE_TITLE"), 400);
+        Assert.Equal(asks, asked);
+        Assert.Equal(stage + 1, f.M.CurrentRoot!.MapNumber);
+        Assert.True(f.M.CleardStage > (int)(mapScore / 3000));
     }
 
     [Fact]
