@@ -75,5 +75,8 @@ public class HomeMapFlowTests
         Assert.True(host.RunUntil(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true }, 300));
         Assert.Null(Scenes.FindFirst<PazzleMain>());
         Assert.False(Scenes.FindFirst<ModeSelectMain>()!.NewAreaOpen);
+        // Home is the launch's first stop, so the delivered message for it shows there.
+        Assert.True(host.RunUntil(() => InAppMessageManager.Instance is { IsPopupDisplaying: true } && Scenes.FindFirst<Popup>() is { IsOpen: true }, 300));
+        Assert.Equal(LanguageText.Get("INAPP_WELCOME_TITLE"), Scenes.FindFirst<Popup>()!.title!.Content);
     }
 }
