@@ -239,6 +239,30 @@ public class HomeMapTests
         Assert.True(f.M.CleardStage > (int)(mapScore / 3000));
     }
 
+    [Theory]
+    // arrow presses: the page looked at, and which arrows show
+    [InlineData(new int[0], 0, false, true)]
+    [InlineData(new[] { 1 }, 1, true, true)]
+    [InlineData(new[] { -1 }, 0, false, true)]
+    [InlineData(new[] { 1, 1, 1, 1 }, 4, true, false)]
+    [InlineData(new[] { 1, 1, 1, 1, 1 }, 4, true, false)]
+    [InlineData(new[] { 1, 1, -1 }, 1, true, true)]
+    public void The_arrows_page_through_the_map_and_hide_at_its_ends(int[] presses, int page, bool left, bool right)
+    {
+        using var f = new Map(0, 0);
+        f.Host.RunFrames(5);
+        foreach (var add in presses)
+        {
+            f.M.OnScrollMap(add);
+            f.Host.RunSeconds(0.5f);
+        }
+        Assert.Equal(page, f.M.scrollView!.CurrentPage);
+        var view = f.M.scrollView.Object.Transform.Position;
+        Assert.True(MathF.Abs(f.M.mapRoots[page].Object.Transform.Position.X - view.X) < 2);
+        Assert.Equal(left, f.M.arrowL!.ActiveSelf);
+        Assert.Equal(right, f.M.arrowR!.ActiveSelf);
+    }
+
     [Fact]
     public void An_area_builds_up_from_its_foot_and_bursts_its_sparkles_at_the_building()
     {
