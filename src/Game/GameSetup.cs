@@ -27,6 +27,7 @@ public static class GameSetup
             o.AddComponent<CommonEffectManager>(m => m.missionClearParticle = p);
         });
         InAppMessageManager.RegisterTemplate();
+        VideoHouseAdManagerTemplate.Register();
         GameMainScene.Register();
         ModeSelectScene.Register();
         MapScene.Register();

@@ -79,6 +79,7 @@ public static class Program
             Sheet.Save("/tmp/sheet_misc.png", misc, 8, 210, null, 1);
         }
 
+        HouseAdVideos.Build(res, Path.Combine(root, "content"));
         Audio.Build(Path.Combine(res, "Audio"));
         Console.WriteLine($"done in {sw.ElapsedMilliseconds} ms");
         return 0;

@@ -72,6 +72,7 @@ public static class ModeSelectScene
         Lang(normal.GetComponentInChildren<Text>(true)!, "HOME_NORMAL_GAME");
         var ranking = Button("RankingButton", a, 540, 1490, 760, 200, "UI/button_secondary", "", 64, () => Scenes.FindFirst<ModeSelectMain>()?.OnTapRankingGame(), wrap: false);
         Lang(ranking.GetComponentInChildren<Text>(true)!, "HOME_RANKING_GAME");
+        VideoHouseAdView.Build(a);
         var houseAd = Node("HouseAd", a, 540, 960, 1080, 1920, active: false);
         HouseAdView.Build(houseAd.Transform, HouseAdView.Entries());
         var white = Image("WhiteMask", c, 540, 960, 1080, 1920, null, Color.White);
