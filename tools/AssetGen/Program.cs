@@ -59,6 +59,7 @@ public static class Program
         };
         Extra.Build(out_, misc);
         MapArt.Build(out_, misc);
+        MapPages.Build(out_, misc);
         Missions.Build(out_, misc, res);
         Ads.Build(out_, misc);
         TipArt.Build(out_, misc, res);

@@ -192,6 +192,7 @@ public class PazzleTutorial : Component
         {
             PazzleTooltip.SaveFeverPlayed(false);
             SavePlayFlag();
+            UserGameData.Instance?.SetFirstStartGame();
             yield return Wait.Seconds(0.5f);
             var ui = CommonUI.Instance;
             if (ui != null && ui.OpenDarkModeInfo(false))
