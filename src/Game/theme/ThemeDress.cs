@@ -32,8 +32,9 @@ public static class ThemeDress
     {
         foreach (var g in root.GetComponentsInChildren<Graphic>(true))
         {
-            // Switches colour their own tracks.
-            if (g.Object.GetComponent<DesignThemeColor>() != null || g.Object.GetComponent<ToggleButton>() != null) continue;
+            // Switches colour their own tracks; pictures with their own theme widget are dressed by it.
+            if (g.Object.GetComponent<DesignThemeColor>() != null || g.Object.GetComponent<DesignThemeTexture>() != null
+                || g.Object.GetComponent<ToggleButton>() != null) continue;
             if (DarkFor(g) is not { } dark) continue;
             var normal = g.Color;
             g.Object.AddComponent<DesignThemeColor>(w => { w.colors = new[] { normal, dark }; w.alphaIgnore = true; });
