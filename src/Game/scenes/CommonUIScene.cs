@@ -33,7 +33,8 @@ public static class CommonUIScene
         var header = Node("Header", c, 540, 65, 1080, 130, active: false);
         header.AddComponent<CanvasGroup>();
         var headerBg = Picture(header, null, Color.White, raycast: true);
-        var (back, backIcon) = HeaderButton("BackButton", header.Transform, 80, "Icons/back", () => CommonUI.Instance?.OnBack());
+        // The overlay binds its back button itself; a second binding here would serve every tap twice.
+        var (back, backIcon) = HeaderButton("BackButton", header.Transform, 80, "Icons/back", null);
         var (home, homeIcon) = HeaderButton("HomeButton", header.Transform, 860, "Icons/home", () => CommonUI.Instance?.OnSelectHome());
         // Shown by the scenes that want it, never over the terms.
         home.Object.SetActive(false);
@@ -89,12 +90,14 @@ public static class CommonUIScene
         return text;
     }
 
-    static (Button, Image) HeaderButton(string name, Transform parent, float x, string sprite, Action click)
+    static (Button, Image) HeaderButton(string name, Transform parent, float x, string sprite, Action? click)
     {
         var node = Node(name, parent, x, 65, 110, 110);
         var hit = Picture(node, null, new Color(1, 1, 1, 0), raycast: true);
         var icon = Image("Icon", node.Transform, x, 65, 72, 72, sprite, Ink);
-        return (Clickable(node, hit, click), icon);
+        var button = node.AddComponent<Button>(b => b.TargetGraphic = hit);
+        if (click != null) button.OnClick.AddListener(click);
+        return (button, icon);
     }
 
     static SceneObject Card(string name, Transform parent, float y, float w, float h)
