@@ -9,7 +9,7 @@ namespace App;
 /// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
 /// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause|hammer|bomb|tutorial (the first
 /// game's tutorial; every other straight start counts as a game after it), and over
-/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad;
+/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad|rating;
 /// the login bonus's dialogs and countdown with --demo logbo-plain|achieve|surprise|reward|direct|restore|countdown.
 /// </summary>
 public static class GameStart
@@ -52,7 +52,7 @@ public static class GameStart
             LoginBonusDemo.Start(demo["logbo-".Length..]);
             return;
         }
-        if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad")
+        if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad" or "rating")
         {
             // As the title would have it: the overlay above the puzzle, the terms agreed unless they are the screen.
             CommonUIScene.Build();
@@ -144,6 +144,7 @@ public static class GameStart
             if (demo == "levelup") manager.OpenLevelUp(10);
             if (demo is "pause" or "pause-ad") Scenes.FindFirst<PazzleMain>()?.OnPause();
             if (demo == "network") CommonUI.Instance?.OpenNetworkUnstable(null);
+            if (demo == "rating") UserGameData.Instance?.OpenEvalute();
             if (demo == "settings")
             {
                 Scenes.FindFirst<PazzleMain>()?.OnPause();

@@ -95,4 +95,23 @@ public class DarkLookTests
         Assert.True(f.Host.RunUntil(() => f.Result.IsPlay && f.Result.root!.ActiveSelf, 900));
         Assert.Equal(expected, SpriteOf("TitleRibbon"));
     }
+
+    [Theory]
+    [InlineData(Theme.NORMAL)]
+    [InlineData(Theme.DARK)]
+    public void A_message_box_shows_the_dark_counterparts_of_its_light_colours_and_keeps_the_others(Theme theme)
+    {
+        using var f = new OverlayFixture();
+        ChangeTheme(theme);
+        var box = f.Ui.OpenPopup(PopupLayout.EVALUATE)!;
+        f.Host.RunSeconds(0.5f);
+        var buttons = box.buttonsParent!.Children.Select(c => c.Object.GetComponent<PopupButton>()!).ToArray();
+        bool dark = theme == Theme.DARK;
+        Assert.Equal(dark ? ThemeDress.DarkPanel : PopupLayout.DefaultBackground, box.boxImage!.Color);
+        Assert.Equal(dark ? ThemeDress.DarkText : PopupLayout.DefaultTitleColor, box.title!.Color);
+        Assert.Equal(dark ? ThemeDress.DarkSoftText : PopupLayout.DefaultMessageColor, box.message!.Color);
+        // The pink button stays pink in both; the white ones turn into raised dark faces, their pink text kept.
+        Assert.Equal(PopupButtonLayout.PinkButton, buttons[0].buttonImage!.Color);
+        Assert.All(buttons[1..], b => Assert.Equal((dark ? ThemeDress.DarkButton : Color.White, PopupButtonLayout.PinkButton), (b.buttonImage!.Color, b.label!.Color)));
+    }
 }
