@@ -22,6 +22,7 @@ public static class ThemeArt
         misc.Add(o.Put("Settings/icon_fruit", RowIcon(Green, c => Fruits.Draw(c, 0, 60, 58, 0.66f, false))));
 
         misc.Add(o.Put("UI/gauge_frame_dm", GaugeFrameDark(), [28, 28, 28, 28]));
+        misc.Add(o.Put("Result/meter_back_dm", MeterBackDark(), [20, 20, 20, 20]));
         foreach (var (name, hue) in new[] { ("continue", Pink), ("gameover", Indigo), ("gameclear", Gold) })
         {
             misc.Add(o.Put($"Result/title_{name}", Ribbon(hue, false, name == "gameclear")));
@@ -83,6 +84,16 @@ public static class ThemeArt
         c.Fill(o, Col.Hex("#3B3558"));
         c.Fill(o.Ring(1.5f), Col.White.WithA(0.14f));
         c.Fill(o.Grow(-5), Paints.Vertical(7, Col.Hex("#120F20").WithA(0.75f), 49, Col.Hex("#1C1830").WithA(0.6f)));
+        return c;
+    }
+
+    /// <summary>The rank meter's window on dark cards: a deep inset with a faint light rim.</summary>
+    static Canvas MeterBackDark()
+    {
+        var c = new Canvas(64, 64);
+        var r = Shapes.RRect(2, 2, 62, 62, 18);
+        c.Fill(r, Col.Hex("#221D36"));
+        c.Fill(Shapes.Subtract(r, r.Grow(-3)), Col.Hex("#4A4370"));
         return c;
     }
 

@@ -158,6 +158,8 @@ public static class GameMainResultScreen
         label.RectTransform.SizeDelta = new Vector2(150, 28);
         label.RectTransform.AnchoredPosition = new Vector2(-100, 0);
         Label(label, "", 22, Ink.WithAlpha(0.8f), bold: false, align: TextAnchor.MiddleRight, wrap: false);
+        // Made while the result plays, after the screen was dressed: the mark carries its own theme colour.
+        label.AddComponent<DesignThemeColor>(w => { w.colors = new[] { Ink, ThemeDress.DarkText }; w.alphaIgnore = true; });
     }
 
     /// <summary>
@@ -171,6 +173,7 @@ public static class GameMainResultScreen
         float h = MeterBottom - MeterTop;
         var window = Node("RankMeter", r, MeterX, (MeterTop + MeterBottom) / 2f, MeterWidth, h);
         Picture(window, "Result/meter_back", sliced: true);
+        window.AddComponent<DesignThemeTexture>(t => t.sprites = ThemeSprites("Result/meter_back", "Result/meter_back_dm"));
         window.AddComponent<RectMask>();
         var bottom = Node("MeterBottom", window.Transform, MeterX, MeterBottom, 0, 0);
         var content = Node("RankContent", bottom.Transform, MeterX, MeterBottom, MeterWidth, 0);
