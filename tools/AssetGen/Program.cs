@@ -61,6 +61,7 @@ public static class Program
         MapArt.Build(out_, misc);
         Missions.Build(out_, misc, res);
         Ads.Build(out_, misc);
+        TipArt.Build(out_, misc, res);
         ThemeArt.Build(out_, misc);
 
         out_.WriteIndex();

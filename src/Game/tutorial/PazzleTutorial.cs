@@ -202,6 +202,7 @@ public class PazzleTutorial : Component
         if (d.feverGaugePlay) gauge?.FinishTutoAnim();
         yield return Wait.Seconds(0.2f);
         lanes?.ClearEnableLanes();
+        if (last && tapToFinish != null && tapToFinish.ActiveSelf) MissionCup.Instance?.SetMissionButtonActive(true);
         stepDone = true;
     }
 }
