@@ -106,4 +106,38 @@ public class ScreenShapeTests
         float unit = w / 1080f;
         Assert.Equal((920 + 40) * scale * unit, card.Width, 1);
     }
+
+    sealed class MapAt : GameTest
+    {
+        public MapAt(HeadlessHost host) : base(host)
+        {
+            Prefs.DeleteAll();
+            Prefs.SetString(StageInfo.CUMULATIVE_SCORE_KEYPRE + "STAGE_0", "10000");
+            Prefs.SetString(StageInfo.MAP_SCORE_KEYPRE + "STAGE_0", "10000");
+            new SceneObject("FirebaseAnalyticsManager").AddComponent<FirebaseAnalyticsManager>().Init();
+            GameSetup.Register();
+            Host.LoadScene(MapScene.SceneName);
+            Host.RunFrame();
+        }
+
+        public MapMain M => Scenes.FindFirst<MapMain>()!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Taps_on_the_map_s_drawn_arrows_turn_its_pages(string shape, int w, int h, float scale)
+    {
+        using var f = new MapAt(Host(w, h));
+        f.Host.RunFrames(240);
+        Assert.Equal(scale, f.M.rootOverlap!.GetComponent<AspectScaler>()!.Scale, 3);
+        foreach (var (arrow, page) in new[] { (f.M.arrowR!, 1), (f.M.arrowL!, 0) })
+        {
+            Assert.True(arrow.ActiveInHierarchy, $"{shape}: {arrow.Name}");
+            var r = UISystem.GetScreenRect(arrow.RectTransform);
+            Assert.True(OnScreen(r, w, h), $"{shape}: {arrow.Name} at {r}");
+            f.Host.Tap(r.Center);
+            f.Host.RunFrames(90);
+            Assert.Equal(page, f.M.scrollView!.CurrentPage);
+        }
+    }
 }
