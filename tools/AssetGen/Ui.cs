@@ -56,6 +56,14 @@ public static class Ui
         return c;
     }
 
+    /// <summary>A white capsule for scrollbar tracks and handles, tinted where it is used.</summary>
+    public static Canvas ScrollPill()
+    {
+        var c = new Canvas(16, 40);
+        c.Fill(Shapes.RRect(0, 0, 16, 40, 8), Col.White);
+        return c;
+    }
+
     public static Canvas GaugeFrame()
     {
         var c = new Canvas(120, 56);

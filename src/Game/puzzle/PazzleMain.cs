@@ -88,7 +88,8 @@ public class PazzleMain : Main
         CheckContinue();
         if (phase == Phase.RESULT) StartResult();
         if (controller != null) controller.TouchEnable = false;
-        MissionCup.Instance?.SetMissionButtonActive(true);
+        // The tutorial shows the cup again at its end.
+        MissionCup.Instance?.SetMissionButtonActive(!tutorial);
         if (fadeManager != null && fadeManager.IsAlive)
         {
             MissionCup.Instance?.SetDailyMissionAction(OnOpenDailyMission, OnCloseDailyMission);

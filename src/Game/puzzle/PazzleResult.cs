@@ -359,11 +359,14 @@ public partial class PazzleResult : Component, IPazzleResult
             StartRoutine(LostLife());
             return;
         }
-        // A cancelled or failed advert must leave the button usable: the wait ends in both.
-        waitLifeLost = AdvertManager.ShowReward(
+        // A cancelled or failed advert must leave the button usable: the wait ends in both, also
+        // when the answer comes inside the call.
+        waitLifeLost = true;
+        if (!AdvertManager.ShowReward(
             () => StartRoutine(LostLife()),
             () => waitLifeLost = false,
-            () => { waitLifeLost = false; OpenRewardFailure(); });
+            () => { waitLifeLost = false; OpenRewardFailure(); }))
+            waitLifeLost = false;
     }
 
     /// <summary>The shared advert-failure message of the puzzle's dialog host.</summary>
