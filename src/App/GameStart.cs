@@ -11,7 +11,7 @@ namespace App;
 /// game's tutorial; every other straight start counts as a game after it), tutorial-drop (its first
 /// drop with the finger), tip-hammer|tip-bomb|tip-aim (the item video tips, the aiming tip) and
 /// tip-fever (the fever explanation after the dark-mode intro, then the day's missions), and over
-/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad;
+/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad|rating;
 /// the login bonus's dialogs and countdown with --demo logbo-plain|achieve|surprise|reward|direct|restore|countdown.
 /// </summary>
 public static class GameStart
@@ -54,7 +54,7 @@ public static class GameStart
             LoginBonusDemo.Start(demo["logbo-".Length..]);
             return;
         }
-        if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad" or "tip-fever")
+        if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad" or "tip-fever" or "rating")
         {
             // As the title would have it: the overlay above the puzzle, the terms agreed unless they are the screen.
             CommonUIScene.Build();
@@ -159,6 +159,7 @@ public static class GameStart
             if (demo == "tutorial-drop") PazzleTutorial.Instance?.SetupStep(1);
             if (demo is "pause" or "pause-ad") Scenes.FindFirst<PazzleMain>()?.OnPause();
             if (demo == "network") CommonUI.Instance?.OpenNetworkUnstable(null);
+            if (demo == "rating") UserGameData.Instance?.OpenEvalute();
             if (demo == "settings")
             {
                 Scenes.FindFirst<PazzleMain>()?.OnPause();

@@ -35,9 +35,12 @@ public class HomeMapFlowTests
         Assert.False(home.noReleaseMapText!.ActiveSelf);
         Assert.Equal("0", home.textAreaScore!.Content);
 
+        Assert.True(CommonUI.Instance!.footer!.ActiveSelf);
         home.OnTapNormalGame();
         Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleController>() is { touchEnable: true }, 300));
         Assert.False(PazzleTutorial.Instance!.IsPlay);
+        // Home's footer does not stay over the board's buttons.
+        Assert.False(CommonUI.Instance.footer!.ActiveSelf);
         CloudLaunchTests.PlayScriptedGame(host, BigMerge);
         var stage = StageDataManager.Instance!.GetCurrentStage()!;
         long total = stage.GetCumulativeScore();

@@ -101,6 +101,12 @@ public class InAppMessagePlayTests
         Assert.True(welcome.icon!.Width > 0);
         Assert.Equal(new[] { "OK", LanguageText.Get("INAPP_BUTTON_VISIT") }, welcome.buttons!.Select(b => b.labelText));
 
+        // Home greets with the welcome box, which the player closes.
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<Popup>() is { IsOpen: true }, 300));
+        Assert.Equal(LanguageText.Get("INAPP_WELCOME_TITLE"), Scenes.FindFirst<Popup>()!.title!.Content);
+        Scenes.FindFirst<Popup>()!.Object.GetComponentsInChildren<PopupButton>().First().button!.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => !manager.IsDisplaying, 300));
+
         // The delivered home banner drops in; the player starts a game at once.
         Assert.True(manager.DisplayMessage(manager.GetLayout("map_hint_001")!, null));
         Assert.True(manager.IsBannerDisplaying);

@@ -64,6 +64,7 @@ public static class Program
         Ads.Build(out_, misc);
         TipArt.Build(out_, misc, res);
         Promo.Build(out_, misc);
+        ThemeArt.Build(out_, misc);
 
         out_.WriteIndex();
         Promo.BuildContent(root);

@@ -95,6 +95,8 @@ public class PazzleMain : Main
             MissionCup.Instance?.SetDailyMissionAction(OnOpenDailyMission, OnCloseDailyMission);
             var ui = CommonUI.Instance;
             ui?.SetHeaderActive(false);
+            // Home's footer would lie over the board's item and pause buttons and take their touches.
+            ui?.DisableFooter();
             // The terms come before the first game; play starts once they are agreed.
             if (ui != null) ui.OpenFirstStartPage(() => StartPlay(tutorial));
             else StartPlay(tutorial);

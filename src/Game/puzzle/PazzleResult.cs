@@ -623,7 +623,7 @@ public partial class PazzleResult : Component, IPazzleResult
 
     void SetTitle(int type)
     {
-        var sprites = titleSprites;
+        var sprites = DesignTheme.Current == DesignTheme.Theme.DARK ? titleSpritesDark : titleSprites;
         if (titleImage != null && type < sprites.Length && sprites[type] != null) titleImage.Sprite = sprites[type];
         if (type < titleTextIds.Length) SetTitleText(titleTextIds[type]);
     }
