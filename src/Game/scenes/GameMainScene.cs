@@ -151,6 +151,8 @@ public static class GameMainScene
         Background(c, p);
         // The layout on the reference; on a wider screen it is drawn smaller, the backdrop filling the rest.
         var main = Fitted(Node("Main", c, 540, 960, 1080, 1920));
+        // The bottom banner takes the screen's bottom: the whole layout shrinks to stay clear of it.
+        main.AddComponent<BannerFit>();
         c = main.Transform;
         Header(c, p);
         ScoreArea(c, p);

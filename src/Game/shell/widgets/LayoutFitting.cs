@@ -137,6 +137,42 @@ public class BannerAnchor : Component
     }
 }
 
+/// <summary>
+/// Shrinks a full-screen layout about its centre while the bottom advert banner is shown, just
+/// enough that the layout's bottom edge clears the strip; back to its own scale when the banner
+/// hides. The layout stays centred, so touch planes that undo their parent's scale still map.
+/// </summary>
+public class BannerFit : Component
+{
+    float? baseScale;
+
+    public bool IsFitted { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        // Taken on the first frame, after the fitters of creation have scaled the layout.
+        baseScale ??= Transform.LocalScale.X;
+        float target = Target(baseScale.Value);
+        IsFitted = target < baseScale.Value;
+        if (MathF.Abs(Transform.LocalScale.X - target) > 1e-5f) Transform.LocalScale = new Vector3(target);
+    }
+
+    float Target(float scale)
+    {
+        var net = Sdk.Adverts.AdNetwork.Current;
+        var rt = Object.RectTransform;
+        var canvas = Object.GetComponentInParent<Canvas>();
+        if (!net.IsBannerShowing || rt == null || canvas == null) return scale;
+        float f = canvas.ScaleFactor;
+        var screen = Runtime.Current.Screen;
+        if (f <= 0 || screen.Height <= 0 || rt.SizeDelta.Y <= 0) return scale;
+        // Canvas units from the canvas centre: the strip's top edge, and the layout's half height.
+        float stripTop = -screen.Height / f / 2 + net.GetAdaptiveBannerHeight(screen.Width) / f;
+        float fit = (Transform.LocalPosition.Y - stripTop) / (rt.SizeDelta.Y / 2);
+        return fit > 0 && fit < scale ? fit : scale;
+    }
+}
+
 /// <summary>Kept for the scenes that carry it; the safe area is handled elsewhere.</summary>
 public class SafeAreaHeader : Component
 {

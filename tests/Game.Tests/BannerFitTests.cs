@@ -1,0 +1,95 @@
+using Engine;
+using Engine.UI;
+using Marvok;
+using Sdk.Adverts;
+
+namespace Game.Tests;
+
+/// <summary>The bottom advert banner shown during a real session: what it covers must move above it and keep its taps.</summary>
+public class BannerFitTests
+{
+    static void Seed(string prefsFile)
+    {
+        var seed = new FilePrefs(prefsFile);
+        seed.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        seed.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, 99);
+        seed.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
+        seed.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
+        seed.SetInt(PazzleTooltip.KEY_PHASE_ITEM, (int)PazzleTooltip.PhaseItem.END);
+        seed.SetInt(PazzleTooltip.KEY_FEVER_PLAYED, 1);
+        foreach (var id in new[] { "welcome_001", "review_001" }) seed.SetString(UserInAppMessageData.DISPLAY_COUNT_KEY_PREFIX + id, "0");
+        seed.Save();
+    }
+
+    static void Tap(HeadlessHost host, Component c) => host.Tap(OverlayFixture.ScreenRect(c).Center);
+
+    /// <summary>The strip's top edge on the screen, in pixels from the bottom.</summary>
+    static float StripTop(HeadlessHost host) => AdNetwork.Current.GetAdaptiveBannerHeight(host.Screen.Width);
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1200, 1600)]
+    [InlineData(540, 1170)]
+    public async Task With_the_banner_shown_the_puzzles_buttons_sit_above_it_and_take_their_taps(int w, int h)
+    {
+        await using var c = await ContentLaunch.StartAsync();
+        var prefsFile = Path.Combine(c.DataDir, "prefs.json");
+        Seed(prefsFile);
+        var host = c.LaunchAppAt((w, h), prefs: new FilePrefs(prefsFile));
+        Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
+        // The test installation has no network key: the real advert stand-in starts as with one.
+        AdNetwork.Current.SetSdkKey(new string('k', 86));
+        AdNetwork.Current.InitializeSdk();
+        c.PlayedToday();
+        host.Tap(host.FromTopLeft(540, 1300));
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<ModeSelectMain>() is { IsLoaded: true } && CommonUI.Instance!.header!.ActiveInHierarchy
+            && !CommonUI.Instance.IsOpenGamePopup && Scenes.FindFirst<Popup>() is not { IsOpen: true } && FadeManager.Instance is not { IsFade: true }, 900));
+
+        Tap(host, Scenes.FindObject("NormalButton")!.GetComponent<Button>()!);
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleController>() is { touchEnable: true } && FadeManager.Instance is not { IsFade: true }
+, 600));
+        Assert.True(host.RunUntil(() => AdNetwork.Current.IsBannerShowing, 600), $"no banner: created {AdNetwork.Current.BannerCreated} mgr {AppLovinAdManager.Instance != null} init {AppLovinAdManager.Instance?.IsInitialized} net {AdNetwork.Current.IsInitialized} first {TitleMain.NeedFirstStartPage()}");
+        host.RunFrames(10);
+        var manager = Scenes.FindFirst<PazzleManager>()!;
+        float stripTop = StripTop(host);
+        var lanes = Scenes.FindFirst<PazzleLanes>()!;
+        var controller = Scenes.FindFirst<PazzleController>()!;
+
+        // The pause button, tapped where it is drawn, opens the pause window, whose play button closes it.
+        Tap(host, Scenes.FindObject("PauseButton")!.GetComponent<Graphic>()!);
+        Assert.True(host.RunUntil(() => manager.pauseWindow!.ActiveInHierarchy && manager.pauseWindow.Transform.LocalScale.X > 0.99f, 120));
+        Tap(host, manager.pauseWindow!.Transform.Find("PlayButton")!.Object.GetComponent<Graphic>()!);
+        Assert.True(host.RunUntil(() => !manager.pauseWindow.ActiveInHierarchy && controller.touchEnable && !controller.IsPause, 300));
+
+        // Every bottom-row button lies wholly above the strip.
+        foreach (var name in new[] { "HammerButton", "BombButton", "PauseButton" })
+        {
+            var r = UISystem.GetScreenRect(Scenes.FindObject(name)!.RectTransform!);
+            Assert.True(r.Y >= stripTop - 0.5f, $"{name} bottom {r.Y} below the strip's top {stripTop}");
+        }
+        // And the board's lanes too.
+        var lane = UISystem.GetScreenRect(Scenes.FindFirst<PazzleLanes>()!.laneImages[0]);
+        Assert.True(lane.Y >= stripTop - 0.5f, $"lane bottom {lane.Y} below the strip's top {stripTop}");
+
+        // A tapped lane still takes the falling block: tap each lane at its drawn centre.
+        var landed = new List<int>();
+        PazzleBlock? last = null;
+        for (int i = 0; i < 6000 && landed.Count < 5; i++)
+        {
+            if (lanes.MoveBlock is { } falling && falling != last && controller.touchEnable && !controller.IsPause)
+            {
+                last = falling;
+                var r = UISystem.GetScreenRect(lanes.laneImages[landed.Count]);
+                host.Tap(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height * 0.3f));
+                Assert.True(host.RunUntil(() => lanes.MoveBlock != falling, 600));
+                landed.Add(falling.PosX);
+                continue;
+            }
+            if (manager.IsLevelUpOpen) manager.OnCloseLevelUp();
+            host.RunFrame();
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, landed);
+
+    }
+}
