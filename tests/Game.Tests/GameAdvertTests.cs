@@ -195,9 +195,17 @@ public class GameAdvertTests
         g.Host.RunFrames(3);
         Assert.True(AdvertFixture.Net.IsMRecShowing);
         var rect = AdNetworkView.Get().mrec.RectTransform;
-        Assert.Equal(new System.Numerics.Vector2(0, 960 - 1310), rect.AnchoredPosition);
-        Assert.Equal(new System.Numerics.Vector2(900, 750), rect.SizeDelta);
-        g.Tap(540, 580);
+        // The banner shows too, so the pause window is drawn shrunk above it: the rectangle covers its slot as drawn.
+        var slot = Engine.UI.UISystem.GetScreenRect(Scenes.FindFirst<AdSlot>()!.Object.RectTransform!);
+        var view = Engine.UI.UISystem.GetScreenRect(rect);
+        Assert.True(AdvertFixture.Net.IsBannerShowing);
+        Assert.Equal((slot.X, slot.Y, slot.Width, slot.Height), (view.X, view.Y, view.Width, view.Height));
+        Assert.True(slot.Y >= AdvertFixture.Net.GetAdaptiveBannerHeight(g.Host.Screen.Width));
+        float fit = Scenes.FindFirst<BannerFit>()!.Transform.LocalScale.X;
+        Assert.InRange(fit, 0.8f, 0.85f);
+        Assert.Equal(900 * fit, rect.SizeDelta.X, 0.01f);
+        Assert.Equal(750 * fit, rect.SizeDelta.Y, 0.01f);
+        g.Host.Tap(Engine.UI.UISystem.GetScreenRect(Scenes.FindObject("PlayButton")!.RectTransform!).Center);
         g.Host.RunFrames(5);
         Assert.False(AdvertFixture.Net.IsMRecShowing);
         Assert.False(g.Ads.M.IsMRecEnable);
