@@ -53,6 +53,9 @@ public class BannerFitTests
         host.RunFrames(10);
         var manager = Scenes.FindFirst<PazzleManager>()!;
         float stripTop = StripTop(host);
+        bool wasFitted = Scenes.FindFirst<BannerFit>()!.IsFitted;
+        // Only a tall phone has room below its layout for the strip.
+        Assert.Equal(h * 1080 <= w * 1920, wasFitted);
         var lanes = Scenes.FindFirst<PazzleLanes>()!;
         var controller = Scenes.FindFirst<PazzleController>()!;
 
@@ -90,6 +93,17 @@ public class BannerFitTests
             host.RunFrame();
         }
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, landed);
+
+        // The banner hidden (as the result and the tips do), the layout is back at its own scale; shown again, clear again.
+        var main = Scenes.FindFirst<BannerFit>()!;
+        float fitted = main.Transform.LocalScale.X;
+        AppLovinAdManager.Instance!.EnableBanner(false);
+        host.RunFrames(2);
+        Assert.False(main.IsFitted);
+        Assert.Equal(wasFitted, main.Transform.LocalScale.X > fitted);
+        AppLovinAdManager.Instance.EnableBanner(true);
+        host.RunFrames(2);
+        Assert.Equal(fitted, main.Transform.LocalScale.X);
 
     }
 }
