@@ -47,9 +47,8 @@ public class BannerFitTests
             && !CommonUI.Instance.IsOpenGamePopup && Scenes.FindFirst<Popup>() is not { IsOpen: true } && FadeManager.Instance is not { IsFade: true }, 900));
 
         Tap(host, Scenes.FindObject("NormalButton")!.GetComponent<Button>()!);
-        Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleController>() is { touchEnable: true } && FadeManager.Instance is not { IsFade: true }
-, 600));
-        Assert.True(host.RunUntil(() => AdNetwork.Current.IsBannerShowing, 600), $"no banner: created {AdNetwork.Current.BannerCreated} mgr {AppLovinAdManager.Instance != null} init {AppLovinAdManager.Instance?.IsInitialized} net {AdNetwork.Current.IsInitialized} first {TitleMain.NeedFirstStartPage()}");
+        Assert.True(host.RunUntil(() => Scenes.FindFirst<PazzleController>() is { touchEnable: true } && FadeManager.Instance is not { IsFade: true }, 600));
+        Assert.True(host.RunUntil(() => AdNetwork.Current.IsBannerShowing, 600));
         host.RunFrames(10);
         var manager = Scenes.FindFirst<PazzleManager>()!;
         float stripTop = StripTop(host);
@@ -75,7 +74,8 @@ public class BannerFitTests
         var lane = UISystem.GetScreenRect(Scenes.FindFirst<PazzleLanes>()!.laneImages[0]);
         Assert.True(lane.Y >= stripTop - 0.5f, $"lane bottom {lane.Y} below the strip's top {stripTop}");
 
-        // A tapped lane still takes the falling block: tap each lane at its drawn centre.
+        // A tapped lane still takes the falling block. Each lane is tapped where it is drawn, near its
+        // edge towards the centre: a plane that did not undo the shrink would read the next lane inward.
         var landed = new List<int>();
         PazzleBlock? last = null;
         for (int i = 0; i < 6000 && landed.Count < 5; i++)
@@ -84,7 +84,9 @@ public class BannerFitTests
             {
                 last = falling;
                 var r = UISystem.GetScreenRect(lanes.laneImages[landed.Count]);
-                host.Tap(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height * 0.3f));
+                int n = landed.Count;
+                float across = n < 2 ? 0.95f : n > 2 ? 0.05f : 0.5f;
+                host.Tap(new System.Numerics.Vector2(r.X + r.Width * across, r.Y + r.Height * 0.3f));
                 Assert.True(host.RunUntil(() => lanes.MoveBlock != falling, 600));
                 landed.Add(falling.PosX);
                 continue;
@@ -104,6 +106,5 @@ public class BannerFitTests
         AppLovinAdManager.Instance.EnableBanner(true);
         host.RunFrames(2);
         Assert.Equal(fitted, main.Transform.LocalScale.X);
-
     }
 }
