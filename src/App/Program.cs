@@ -9,6 +9,8 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeHeap.ReturnLargeBlocks();
+        // Meanwhile the record types of the first frames are made ready on a worker.
+        Marvok.JsonWarmUp.Begin();
         var options = EngineOptions.Parse(args);
         options.AppName = "marvok";
         options.Version = AppVersion();
