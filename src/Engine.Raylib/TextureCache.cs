@@ -38,7 +38,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
         if (!entries.TryGetValue(t, out var e))
         {
-            e = new Entry { Gpu = Upload(t), Version = t.Version, Smooth = t.Smooth };
+            e = new Entry { Gpu = Upload(t, prepared.Remove(t, out var ready) ? ready : EdgeColoured(t)), Version = t.Version, Smooth = t.Smooth };
             SetFilter(e.Gpu, t.Smooth);
             entries[t] = e;
             // A picture read from a file keeps no copy in memory once the GPU has one.
@@ -59,9 +59,36 @@ public sealed unsafe class TextureCache : IDisposable
         return e.Gpu.Id;
     }
 
-    static Texture2D Upload(Texture t)
+    readonly List<Texture> toPrepare = new();
+    readonly Dictionary<Texture, byte[]> prepared = new();
+
+    /// <summary>
+    /// Readies the pictures <paramref name="cmds"/> draw for the first time: their pixels are read
+    /// (decoded, for a picture from a file) and edge-coloured on workers side by side, so that a
+    /// screen's first frame does not do them one after another. Uploading stays on this thread.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<DrawCommand> cmds)
     {
-        fixed (byte* p = EdgeColoured(t))
+        toPrepare.Clear();
+        Texture? last = null;
+        foreach (ref readonly var c in cmds)
+        {
+            var t = c.Texture;
+            if (c.Kind != DrawKind.Quad || t == null || ReferenceEquals(t, last) || ReferenceEquals(t, Texture.White)) continue;
+            last = t;
+            if (!entries.ContainsKey(t) && !prepared.ContainsKey(t) && !toPrepare.Contains(t)) toPrepare.Add(t);
+        }
+        // One alone is done where it is drawn.
+        if (toPrepare.Count < 2) return;
+        var ready = new byte[toPrepare.Count][];
+        Parallel.For(0, toPrepare.Count, i => ready[i] = EdgeColoured(toPrepare[i]));
+        for (int i = 0; i < ready.Length; i++) prepared[toPrepare[i]] = ready[i];
+        toPrepare.Clear();
+    }
+
+    static Texture2D Upload(Texture t, byte[] pixels)
+    {
+        fixed (byte* p = pixels)
         {
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(img);
@@ -95,6 +122,11 @@ public sealed unsafe class TextureCache : IDisposable
         var src = t.Pixels;
         int w = t.Width, h = t.Height;
         if (w <= 0 || h <= 0 || src.Length < w * h * 4) return src;
+        // Nothing fully transparent (backgrounds): nothing to colour.
+        bool anyClear = false;
+        for (int i = 3; i < w * h * 4; i += 4)
+            if (src[i] == 0) { anyClear = true; break; }
+        if (!anyClear) return src;
         byte[]? dst = null;
         // Coloured rings around the visible part: two reach as far as a smooth filter samples.
         var filled = new bool[w * h];
@@ -161,6 +193,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Gpu);
         entries.Clear();
+        prepared.Clear();
         lastTex = null;
         lastEntry = null;
     }
