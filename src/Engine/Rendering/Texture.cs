@@ -79,6 +79,25 @@ public sealed class Texture
         }
     }
 
+    /// <summary>
+    /// Starts reading the pixels of a picture from a file on a worker thread, unless they are in
+    /// memory or on their way already, so that a first draw soon after finds them ready.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (source == null || Volatile.Read(ref pixels) != null) return;
+        lock (this)
+        {
+            if (pixels == null && pending == null) pending = Task.Run(source);
+        }
+    }
+
+    /// <summary>Whether the pixels are on their way or in memory.</summary>
+    public bool Prefetched
+    {
+        get { lock (this) return pixels != null || pending != null; }
+    }
+
     /// <summary>Whether the pixels are in memory now.</summary>
     public bool HasPixels => Volatile.Read(ref pixels) != null;
 

@@ -178,6 +178,9 @@ public static class GameMainScene
     static void Background(Transform c, Parts p)
     {
         Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal");
+        // The fever's pictures are read when its gauge nears full (GameMainView), not with the scene.
+        SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/bg_fever");
+        SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/fever_vignette");
         p.feverBackground = Image("BackgroundFever", c, 540, 960, 1080, 1920, "Backgrounds/bg_fever", new Color(1, 1, 1, 0));
         p.vignette = Image("FeverVignette", c, 540, 960, 1080, 1920, "Backgrounds/fever_vignette", new Color(1, 1, 1, 0));
     }
