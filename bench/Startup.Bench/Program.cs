@@ -93,6 +93,8 @@ public static class Program
             // textures, mapped libraries and drivers, compiled code.
             foreach (var (kind, field) in new[] { ("anonymous (heaps, textures)", "anon_kib"), ("mapped files (libraries, drivers)", "file_kib"), ("shared (compiled code)", "shmem_kib") })
             {
+                // An older build (--app) gives no breakdown.
+                if (!title.All(r => r.Has("interactive", field))) continue;
                 double ours = Median(title.Select(r => r.Value("interactive", field)));
                 double floor = Median(bare.Select(r => r.Value("first-frame", field)));
                 Row($"resident at the title: {kind}", $"{ours / 1024:F0} MiB", $"{floor / 1024:F0} MiB", ours / floor);
@@ -149,6 +151,7 @@ public static class Program
         public readonly Dictionary<string, (double ms, Dictionary<string, double> fields)> Marks = new();
         public double Ms(string mark) => Get(mark).ms;
         public double Peak(string mark) => Value(mark, "peak_kib");
+        public bool Has(string mark, string field) => Marks.TryGetValue(mark, out var m) && m.fields.ContainsKey(field);
         public double Value(string mark, string field) =>
             Get(mark).fields.TryGetValue(field, out var v) ? v : throw new BenchFailed($"mark {mark} has no {field}");
         (double ms, Dictionary<string, double> fields) Get(string mark) =>
