@@ -14,6 +14,7 @@ public static class Program
         var options = EngineOptions.Parse(args);
         options.AppName = "marvok";
         options.Version = AppVersion();
+        StartupJit.Begin(options.DataDir ?? Engine.AppInfo.DefaultDataPath(options.AppName));
         var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
         var launchUrl = TarvishFramework.Notification.Notifications.TakeLaunchUrl(options.Rest);
         using var host = new DesktopHost(options);
