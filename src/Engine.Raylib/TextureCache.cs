@@ -131,16 +131,31 @@ public sealed unsafe class TextureCache : IDisposable
         // Coloured rings around the visible part: two reach as far as a smooth filter samples.
         var filled = new bool[w * h];
         for (int i = 0; i < w * h; i++) filled[i] = src[i * 4 + 3] > 0;
+        // Whether the 3 x 3 block around a pixel holds a filled one: only such pixels can take a colour.
+        var across = new bool[w * h];
+        var near = new bool[w * h];
         var next = new List<(int i, byte r, byte g, byte b)>();
         for (int ring = 0; ring < 2; ring++)
         {
+            for (int y = 0; y < h; y++)
+            {
+                int o = y * w;
+                for (int x = 0; x < w; x++)
+                    across[o + x] = filled[o + x] || (x > 0 && filled[o + x - 1]) || (x + 1 < w && filled[o + x + 1]);
+            }
+            for (int y = 0; y < h; y++)
+            {
+                int o = y * w;
+                for (int x = 0; x < w; x++)
+                    near[o + x] = across[o + x] || (y > 0 && across[o + x - w]) || (y + 1 < h && across[o + x + w]);
+            }
             var px = dst ?? src;
             next.Clear();
             for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int i = y * w + x;
-                if (filled[i]) continue;
+                if (filled[i] || !near[i]) continue;
                 int r = 0, g = 0, b = 0, n = 0;
                 for (int dy = -1; dy <= 1; dy++)
                 {
