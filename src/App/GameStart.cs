@@ -8,8 +8,10 @@ namespace App;
 /// Starts the game in the window: normally the title (and --scene NAME, --open-result as the game
 /// takes them). --skin default|fruit picks the block skin. Straight into a puzzle for looking at
 /// screens: --mode normal|ranking, --demo-board, --demo fever|levelup|pause|hammer|bomb|tutorial (the first
-/// game's tutorial; every other straight start counts as a game after it), and over
-/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad;
+/// game's tutorial; every other straight start counts as a game after it), tutorial-drop (its first
+/// drop with the finger), tip-hammer|tip-bomb|tip-aim (the item video tips, the aiming tip) and
+/// tip-fever (the fever explanation after the dark-mode intro, then the day's missions), and over
+/// the common overlay --demo terms|termspage|settings|darkmode|network|rewardfail|pause-ad|rating;
 /// the login bonus's dialogs and countdown with --demo logbo-plain|achieve|surprise|reward|direct|restore|countdown.
 /// </summary>
 public static class GameStart
@@ -41,7 +43,7 @@ public static class GameStart
         if (skin != null) PazzleConfig.ChangeSkinFruit(skin == "fruit");
 
         // A puzzle opened straight is a game after the first one, unless the tutorial is the demo.
-        if (demo == "tutorial") Prefs.DeleteKey(PazzleTutorial.PREFS_TUTORIAL_PLAY);
+        if (demo is "tutorial" or "tutorial-drop") Prefs.DeleteKey(PazzleTutorial.PREFS_TUTORIAL_PLAY);
         else Prefs.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
         var gmc = GameModeController.Instance!;
         if (Option(args, "--mode") == "ranking") gmc.StartRankingGame();
@@ -52,7 +54,7 @@ public static class GameStart
             LoginBonusDemo.Start(demo["logbo-".Length..]);
             return;
         }
-        if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad")
+        if (demo is "terms" or "termspage" or "settings" or "darkmode" or "network" or "rewardfail" or "pause-ad" or "tip-fever" or "rating")
         {
             // As the title would have it: the overlay above the puzzle, the terms agreed unless they are the screen.
             CommonUIScene.Build();
@@ -62,6 +64,14 @@ public static class GameStart
                 Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
             }
             if (demo == "darkmode") Prefs.DeleteKey(CommonUI.PREF_DARKMODE_INFO_OPEN);
+            // The intro seen before, the explanation not yet: it opens as the game starts.
+            if (demo == "tip-fever") PazzleTooltip.DeleteFeverPlayed();
+            else
+            {
+                // The other screens come up alone, without the explanation or the day's missions after the intro.
+                Prefs.SetInt(PazzleTooltip.KEY_FEVER_PLAYED, 1);
+                Prefs.SetInt(MissionManager.PREF_DAILY_SHOW_DATE, MissionDailyData.NowDateHour);
+            }
             if (demo == "pause-ad") AdvertManager.Current = new DemoMRec();
             if (demo == "rewardfail")
             {
@@ -77,7 +87,8 @@ public static class GameStart
             Prefs.SetInt(PazzleTooltip.KEY_PHASE_ITEM, (int)PazzleTooltip.PhaseItem.END);
             var d = new SceneObject("Demo");
             d.KeepAcrossLoads();
-            d.AddComponent<DemoDirector>(x => { x.fillBoard = Flag(args, "--demo-board"); x.demo = demo ?? ""; });
+            bool tip = demo is "tip-hammer" or "tip-bomb" or "tip-aim";
+            d.AddComponent<DemoDirector>(x => { x.fillBoard = Flag(args, "--demo-board") || tip; x.demo = demo ?? ""; });
         }
         host.Scenes.Load(SceneManagerExt.SCENE_GAME_MAIN);
     }
@@ -142,8 +153,13 @@ public static class GameStart
             if ((demo == "hammer" || demo == "bomb") && Scenes.FindFirst<PazzleItem>() is { } items)
                 items.UseItem((int)(demo == "hammer" ? PazzleItem.ItemId.HAMMER : PazzleItem.ItemId.BOMB));
             if (demo == "levelup") manager.OpenLevelUp(10);
+            if (demo is "tip-hammer" or "tip-bomb")
+                PazzleTooltip.Current?.Play(demo == "tip-hammer" ? PazzleItem.ItemId.HAMMER : PazzleItem.ItemId.BOMB);
+            if (demo == "tip-aim") Scenes.FindFirst<PazzleItem>()?.UseItem((int)PazzleItem.ItemId.HAMMER);
+            if (demo == "tutorial-drop") PazzleTutorial.Instance?.SetupStep(1);
             if (demo is "pause" or "pause-ad") Scenes.FindFirst<PazzleMain>()?.OnPause();
             if (demo == "network") CommonUI.Instance?.OpenNetworkUnstable(null);
+            if (demo == "rating") UserGameData.Instance?.OpenEvalute();
             if (demo == "settings")
             {
                 Scenes.FindFirst<PazzleMain>()?.OnPause();

@@ -40,6 +40,7 @@ public static class ContentBuilder
         var lists = ListBuilder.BuildAll(Path.Combine(contentDir, DATASETS_FOLDER), outDir, ListVersions(plain));
         PreloadListBuilder.BuildAll(Path.Combine(contentDir, PreloadListBuilder.SOURCE_FOLDER), outDir, lists);
         WebPages.Copy(Path.Combine(contentDir, WebPages.SOURCE_FOLDER), outDir);
+        VideoHouseAds.Copy(Path.Combine(contentDir, VideoHouseAds.SOURCE_FOLDER), outDir);
         RemoteConfigEndpoint.Build(contentDir, outDir);
         return count;
     }

@@ -296,6 +296,8 @@ public sealed class DesktopHost : IDisposable
             mouse.RawClicks(rawClicks.Presses, rawClicks.Releases, onWindow, p);
         }
         mouse.Flush(Runtime.Input, GameArea, at, away);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (!away && wheel != Vector2.Zero && GameArea.Contains(at)) Runtime.Input.ReportScroll(Letterbox.ToScreen(at, GameArea), wheel);
     }
 
     void SampleMouse() => mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());

@@ -51,10 +51,10 @@ public sealed class DrawListRenderer : IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Quad:
-                    if (c.Grey > 0 && BeginGrey(c.Grey))
+                    if ((c.Grey > 0 || c.Hue != 0) && BeginTone(c.Grey, c.Hue))
                     {
                         Quad(Textures.Id(c.Texture), c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, ToRl(c.Color));
-                        EndGrey();
+                        EndTone();
                     }
                     else Quad(Textures.Id(c.Texture), c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, ToRl(c.Color));
                     break;
@@ -103,59 +103,64 @@ public sealed class DrawListRenderer : IDisposable
 
     Vector2 Map(Vector2 p) => p * scale + offset;
 
-    // Blending toward grey needs the texture's colours, so it is done by a small fragment program.
-    const string GreyFs330 = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
+    // Turning the hue and blending toward grey need the texture's colours, so they are done by a
+    // small fragment program: the hue turns about the grey axis, then the grey blend applies.
+    const string ToneBody = """
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float blendRate;
+        uniform float hueShift;
+        vec3 tone(vec3 c)
+        {
+            float a = radians(hueShift);
+            vec3 k = vec3(0.57735);
+            vec3 turned = c * cos(a) + cross(k, c) * sin(a) + k * dot(k, c) * (1.0 - cos(a));
+            float g = dot(turned, vec3(0.299, 0.587, 0.114));
+            return clamp(mix(turned, vec3(g), blendRate), 0.0, 1.0);
+        }
+        """;
+    const string ToneFs330 = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\n" + ToneBody + """
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(c.rgb, vec3(g), blendRate), c.a);
+            finalColor = vec4(tone(c.rgb), c.a);
         }
         """;
-    const string GreyFs120 = """
-        #version 120
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float blendRate;
+    const string ToneFs120 = "#version 120\nvarying vec2 fragTexCoord;\nvarying vec4 fragColor;\n" + ToneBody + """
         void main()
         {
             vec4 c = texture2D(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            gl_FragColor = vec4(mix(c.rgb, vec3(g), blendRate), c.a);
+            gl_FragColor = vec4(tone(c.rgb), c.a);
         }
         """;
-    Shader greyShader;
-    int greyLoc = -1;
-    bool greyTried, greyOk;
+    Shader toneShader;
+    int greyLoc = -1, hueLoc = -1;
+    bool toneTried, toneOk;
 
-    bool BeginGrey(float rate)
+    bool BeginTone(float grey, float hue)
     {
-        if (!greyTried)
+        if (!toneTried)
         {
-            greyTried = true;
+            toneTried = true;
             var gl = Rlgl.GetVersion();
-            greyShader = Raylib.LoadShaderFromMemory(null, gl is GlVersion.OpenGl21 or GlVersion.OpenGl11 ? GreyFs120 : GreyFs330);
-            greyOk = Raylib.IsShaderValid(greyShader) && greyShader.Id != Rlgl.GetShaderIdDefault();
-            if (greyOk) greyLoc = Raylib.GetShaderLocation(greyShader, "blendRate");
-            else EngineLog.Warning("Grey blending is not available on this display; such pictures are drawn in colour.");
+            toneShader = Raylib.LoadShaderFromMemory(null, gl is GlVersion.OpenGl21 or GlVersion.OpenGl11 ? ToneFs120 : ToneFs330);
+            toneOk = Raylib.IsShaderValid(toneShader) && toneShader.Id != Rlgl.GetShaderIdDefault();
+            if (toneOk)
+            {
+                greyLoc = Raylib.GetShaderLocation(toneShader, "blendRate");
+                hueLoc = Raylib.GetShaderLocation(toneShader, "hueShift");
+            }
+            else EngineLog.Warning("Grey blending and hue turns are not available on this display; such pictures are drawn as they are.");
         }
-        if (!greyOk) return false;
+        if (!toneOk) return false;
         Close();
-        Raylib.BeginShaderMode(greyShader);
-        Raylib.SetShaderValue(greyShader, greyLoc, Math.Clamp(rate, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(toneShader);
+        Raylib.SetShaderValue(toneShader, greyLoc, Math.Clamp(grey, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(toneShader, hueLoc, hue, ShaderUniformDataType.Float);
         return true;
     }
 
-    void EndGrey()
+    void EndTone()
     {
         Close();
         Raylib.EndShaderMode();
@@ -278,7 +283,7 @@ public sealed class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
-        if (greyOk) Raylib.UnloadShader(greyShader);
+        if (toneOk) Raylib.UnloadShader(toneShader);
         Textures.Dispose();
     }
 }

@@ -27,6 +27,8 @@ public static class GameSetup
             o.AddComponent<CommonEffectManager>(m => m.missionClearParticle = p);
         });
         InAppMessageManager.RegisterTemplate();
+        VideoHouseAdManagerTemplate.Register();
+        NotificationBannerTemplate.Register();
         GameMainScene.Register();
         ModeSelectScene.Register();
         MapScene.Register();
@@ -49,6 +51,9 @@ public static class GameSetup
         // A banner shows when a scene carries one (or its template is registered); the box needs the overlay.
         InAppMessageManager.OpenPopup = (layout, closed) => CommonUI.Instance?.OpenInAppMessage(layout, closed) ?? false;
         InAppMessageManager.ShowBanner = (title, text, hidden) => NotificationBanner.Instance?.Show(title, text, hidden) ?? false;
+        // A message's picture travels in its data set's bundle.
+        InAppMessageManager.LoadPicture = (path, done) => TarvishFramework.Tarvish.AssetBundle_LoadAsset<Engine.Texture>(path, (_, t) => done(t),
+            (_, _, reason, _) => { Debug.LogWarning("InAppMessage picture not loaded: " + path + " " + reason); done(null); });
     }
 
     /// <summary>

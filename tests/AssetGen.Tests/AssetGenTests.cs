@@ -125,3 +125,19 @@ public class ArgumentTests
         Assert.Equal(error, why);
     }
 }
+
+public class TipClipTests
+{
+    [Theory]
+    [InlineData("TipHammer")]
+    [InlineData("TipBomb")]
+    public void A_tip_clip_loops_back_to_its_first_picture_and_moves_in_between(string clip)
+    {
+        var first = TipArt.ClipFrame(clip, 0).ToPng();
+        Assert.Equal(first, TipArt.ClipFrame(clip, 1).ToPng());
+        // The blow or the blast: the middle of the loop is not the resting board.
+        Assert.NotEqual(first, TipArt.ClipFrame(clip, 0.5f).ToPng());
+        var c = TipArt.ClipFrame(clip, 0.3f);
+        Assert.Equal((TipArt.ClipW, TipArt.ClipH), (c.W, c.H));
+    }
+}

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Text.Json;
 using ContentServer;
 using TestSupport;
 
@@ -27,6 +29,38 @@ public class WebPagesBuildTests
         {
             Directory.Delete(src, true);
             Directory.Delete(o, true);
+        }
+    }
+
+    [Fact]
+    public async Task The_store_addresses_of_the_installation_and_the_delivered_buttons_are_pages_the_server_serves()
+    {
+        var root = Directory.CreateTempSubdirectory("web-store-").FullName;
+        try
+        {
+            var tree = Path.Combine(root, "tree");
+            ContentBuilder.Build(RepoContent.Dir, tree, "/Version/version.bytes", "pw-of-test", "salt-of-test");
+            await using var server = await LoopbackServer.StartAsync(tree);
+            using var http = new HttpClient();
+            var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoContent.Dir, "..", "assets", "Resources", "InstallSettings.json")));
+            var buttons = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoContent.Dir, "datasets", "InAppButtonDataSet", "InAppButtonDataSet.json")));
+            var addresses = buttons.RootElement.GetProperty("DataList").EnumerateArray()
+                .Select(b => b.GetProperty("jumpUrl").GetString()!).Where(u => u.Length > 0)
+                .Append(settings.RootElement.GetProperty("storeUrl").GetString()!).ToList();
+            Assert.Contains(addresses, u => u.EndsWith("/Web/store.html", StringComparison.Ordinal));
+            foreach (var url in addresses)
+            {
+                // Only web addresses of the installation's own server: no store scheme the opener would refuse.
+                var uri = new Uri(url);
+                Assert.Equal("http", uri.Scheme);
+                using var answer = await http.GetAsync(server.BaseUrl + uri.AbsolutePath);
+                Assert.True(answer.StatusCode == HttpStatusCode.OK, url);
+                Assert.Equal("text/html", answer.Content.Headers.ContentType?.MediaType);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
         }
     }
 }

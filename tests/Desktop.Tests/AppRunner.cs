@@ -62,10 +62,23 @@ public static class AppRunner
         }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        int data = Array.IndexOf(args, "--data-dir");
+        if (data >= 0 && data + 1 < args.Length && !args.Contains("--content-url")) ServeOnAFreePort(args[data + 1]);
         var r = Run(psi);
         // 2: no display, 3: a display but no window (no OpenGL); neither is the app's fault.
         if (r.ExitCode is 2 or 3) throw new SkipException($"The app could not open a window here (exit {r.ExitCode}): {r.StdErr.Trim()}");
         return r;
+    }
+
+    /// <summary>
+    /// Has the app's embedded content server take a free port for this data folder: apps of
+    /// parallel tests on the fixed port would serve, or fail, one another's requests.
+    /// </summary>
+    public static void ServeOnAFreePort(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "InstallSettings.json");
+        if (!File.Exists(file)) File.WriteAllText(file, "{ \"contentServerPort\": 0 }");
     }
 
     public static Result Run(ProcessStartInfo psi, int timeoutMs = 90_000)

@@ -18,9 +18,7 @@ public sealed class CloseTests : IDisposable
 
     public CloseTests()
     {
-        Directory.CreateDirectory(Data);
-        // The app's content server takes a free port here, not the installation's fixed one.
-        File.WriteAllText(Path.Combine(Data, "InstallSettings.json"), "{ \"contentServerPort\": 0 }");
+        AppRunner.ServeOnAFreePort(Data);
     }
 
     public void Dispose()

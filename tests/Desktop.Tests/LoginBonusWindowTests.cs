@@ -17,12 +17,15 @@ public sealed class LoginBonusWindowTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
+    string log = "";
+
     Png Shot(int frames)
     {
         var png = Path.Combine(dir, $"shot{frames}.png");
         var r = AppRunner.RunWindowed("--screenshot", png, "--frames", frames.ToString(), "--frame-time", "0.016666668", "--size", "540x960",
             "--lang", "en", "--now", "20260330090000", "--data-dir", Path.Combine(dir, "data" + frames), "--demo", "logbo-plain");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        log = r.StdOut + r.StdErr;
         return Png.Read(png);
     }
 
@@ -46,9 +49,9 @@ public sealed class LoginBonusWindowTests : IDisposable
     public void The_day_digits_roll_in_grey_and_land_in_colour()
     {
         var rolling = Count(Shot(135));
-        Assert.True(rolling.orange < 10, $"orange pixels while rolling: {rolling.orange}");
-        Assert.True(rolling.light > 200, $"grey digit pixels while rolling: {rolling.light}");
+        Assert.True(rolling.orange < 10, $"orange pixels while rolling: {rolling.orange}\n{log}");
+        Assert.True(rolling.light > 200, $"grey digit pixels while rolling: {rolling.light}\n{log}");
         var landed = Count(Shot(420));
-        Assert.True(landed.orange > 400, $"orange pixels after landing: {landed.orange}");
+        Assert.True(landed.orange > 400, $"orange pixels after landing: {landed.orange}, light {landed.light}\n{log}");
     }
 }

@@ -113,8 +113,6 @@ public sealed class PictureEdgeTests : IDisposable
     {
         var png = Path.Combine(dir, "result.png");
         var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "InstallSettings.json"), "{ \"contentServerPort\": 0 }");
         var r = AppRunner.RunWindowed("--dev", "--open-result", "continue", "--data-dir", data, "--screenshot", png, "--frames", "150");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         var img = Png.Read(png);

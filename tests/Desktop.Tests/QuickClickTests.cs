@@ -92,8 +92,7 @@ public sealed class QuickClickTests : IDisposable
         NativeLibrary.Free(xi);
         using var display = X11Display.Open();
         var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "InstallSettings.json"), "{ \"contentServerPort\": 0 }");
+        AppRunner.ServeOnAFreePort(data);
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet")
         {
             RedirectStandardOutput = true,

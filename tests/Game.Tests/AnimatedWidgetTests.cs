@@ -156,4 +156,54 @@ public class AnimatedWidgetTests
         Assert.Equal(new Vector3(2, 2, 1), o.Transform.LocalScale);
         Assert.False(anim.IsPlay);
     }
+
+    // Tree: root(image) > a(image, text) > a1(nothing) > a1x(image); root > b(text). Queues per object, "-" for none.
+    [Theory]
+    [InlineData(false, "root:3001 a:3002/3002 a1x:3003 b:3004 glow:-")]
+    [InlineData(true, "root:3001 a:- a1x:- b:- glow:-")]
+    public void Render_queue_override_numbers_the_subtree_depth_first(bool solo, string expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var root = SceneObject.CreateUI("root", canvas.Transform);
+        root.SetActive(false);
+        var rootImg = root.AddComponent<Image>();
+        var a = SceneObject.CreateUI("a", root.Transform);
+        var aImg = a.AddComponent<Image>();
+        var glow = new Material("Glow");
+        glow.SetFloat(Engine.Material.BlendRate, 0.5f);
+        aImg.Material = glow;
+        var aText = a.AddComponent<Text>();
+        var a1 = SceneObject.CreateUI("a1", a.Transform);
+        var a1x = SceneObject.CreateUI("a1x", a1.Transform).AddComponent<Image>();
+        var b = SceneObject.CreateUI("b", root.Transform).AddComponent<Text>();
+        var rq = root.AddComponent<RenderQueueOverride>(r => r.isSolo = solo);
+        root.SetActive(true);
+        host.RunFrame();
+
+        static string Q(Graphic g) => g.Material == null ? "-" : g.Material.RenderQueue.ToString();
+        var got = $"root:{Q(rootImg)} a:{(aImg.Material == glow ? "-" : Q(aImg) + "/" + Q(aText))} a1x:{Q(a1x)} b:{Q(b)} glow:{(glow.RenderQueue == Engine.Material.DefaultRenderQueue ? "-" : glow.RenderQueue)}";
+        Assert.Equal(expected, got);
+        Assert.Equal(0, rq.addCount);
+        if (!solo) Assert.Equal(0.5f, aImg.Material!.GetFloat(Engine.Material.BlendRate));
+    }
+
+    [Fact]
+    public void Render_queue_override_draws_its_object_over_later_siblings()
+    {
+        using var host = new HeadlessHost();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var front = SceneObject.CreateUI("front", canvas.Transform);
+        front.AddComponent<Image>().Color = Color.Red;
+        front.AddComponent<RenderQueueOverride>(r => r.isSolo = true);
+        SceneObject.CreateUI("later", canvas.Transform).AddComponent<Image>().Color = Color.Green;
+        host.RunFrame();
+        host.RunFrame();
+        var colors = new List<Color>();
+        foreach (var c in UISystem.Current.DrawList.Commands)
+            if (c.Kind == DrawKind.Quad) colors.Add(c.Color);
+        Assert.Equal(new[] { Color.Green, Color.Red }, colors);
+    }
 }

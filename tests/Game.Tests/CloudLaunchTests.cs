@@ -43,10 +43,15 @@ public class CloudLaunchTests
     /// <summary>From the title's tap to the final result of a scripted game: 6 and 6 make 256, then the spawn cell fills.</summary>
     static void PlayToTheEnd(ContentLaunch c)
     {
-        var host = c.Host!;
         TapTitle(c);
+        PlayScriptedGame(c.Host!, Script);
+    }
+
+    /// <summary>Drops the scripted blocks into the middle lane (closing any tip) until the game ends, declines the continue and waits for the final result.</summary>
+    internal static void PlayScriptedGame(HeadlessHost host, int[] script)
+    {
         var manager = Scenes.FindFirst<PazzleManager>()!;
-        manager.SetReserveBlocks(Script);
+        manager.SetReserveBlocks(script);
         var main = Scenes.FindFirst<PazzleMain>()!;
         var board = Scenes.FindFirst<PazzleLanes>()!;
         var controller = Scenes.FindFirst<PazzleController>()!;
@@ -62,6 +67,12 @@ public class CloudLaunchTests
                 continue;
             }
             if (manager.IsLevelUpOpen) manager.OnCloseLevelUp();
+            // A resumed game waits for a tap.
+            if (manager.IsPauseTapActive && controller.IsPause && frame % 30 == 0) host.Tap(lane);
+            // A fresh install meets the item tips: the player closes each.
+            if (PazzleTooltip.Current is { root.ActiveSelf: true } tip) tip.OnClose();
+            // A big merge's level-up takes its break; the test advert closes once its countdown allows.
+            if (Sdk.Adverts.AdNetwork.Current.Showing != null) Sdk.Adverts.AdNetwork.Current.TapClose();
             host.RunFrame();
         }
         Assert.Equal(PazzleMain.Phase.RESULT, main.CurrentPhase);
@@ -104,7 +115,7 @@ public class CloudLaunchTests
         Assert.Equal(gameId, (string)One("game_end")["game_id"]!);
         Assert.Equal(128, (long)One("game_end")["total_score"]!);
         Assert.Equal("256", (string)One("turn_end")["max_block_size"]!);
-        Assert.Equal(new[] { "Puzzle", "Continue", "Wonderful" },
+        Assert.Equal(new[] { "Home", "Puzzle", "Continue", "Wonderful" },
             analytics.Where(l => (string)l["event"]! == "screen_view_start").Select(l => (string)l["params"]!["screen_name"]!));
         var attribution = lines.Where(l => (string)l["source"]! == "attribution").ToArray();
         Assert.Equal("start", (string)attribution[0]["event"]!);

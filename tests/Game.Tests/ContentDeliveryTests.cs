@@ -31,7 +31,7 @@ public class ContentDeliveryTests
         Assert.Equal(MissionType.BlockMake, daily.GetDatas(1)![1].Type);
         Assert.Equal("dm01-7", daily.GetLoggingId(7));
 
-        Assert.Equal(3, m.InAppMessages!.DataList.Count);
+        Assert.Equal(4, m.InAppMessages!.DataList.Count);
         Assert.Equal(new[] { InAppDisplayLocation.BootHome, InAppDisplayLocation.BootPuzzle }, m.InAppMessages.Get("review_001")!.DisplayLocation);
         Assert.Equal(InAppButtonBehaviorType.JumpUrlAndDontDisplayAgain, m.InAppButtons!.DataList.First(b => b.ButtonId == "inapp_review").BehaviorType);
 

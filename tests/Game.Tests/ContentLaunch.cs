@@ -114,11 +114,13 @@ public sealed class ContentLaunch : IAsyncDisposable
     public bool Until(Func<bool> c, double wallSeconds = 10) => Host!.PumpUntil(c, wallSeconds);
 
     /// <summary>
-    /// Today's login is counted already, so the puzzle opens without the login bonus's dialog
-    /// (for tests about other things; the login bonus has its own).
+    /// Today's login is counted already and today's missions were shown, so the puzzle opens
+    /// without the login bonus's dialog or the missions window (for tests about other things;
+    /// both have their own).
     /// </summary>
     public void PlayedToday()
     {
+        Prefs.SetInt(MissionManager.PREF_DAILY_SHOW_DATE, MissionDailyData.NowDateHour);
         Prefs.SetString(UserLoginBonusData.LAST_LOGIN_DAY_KEY, TimeManager.Now.DateString());
         Prefs.SetInt(UserLoginBonusData.CONTINUE_LOGIN_DAYS_KEY, 1);
         if (LoginBonusManager.Current is { } m) m.userLoginBonusData = new UserLoginBonusData();

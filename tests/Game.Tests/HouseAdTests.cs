@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
 using Marvok;
 
 namespace Game.Tests;
@@ -119,5 +121,124 @@ public class HouseAdTests
         Assert.Equal(1f, ad.window.LocalScale.X, 3);
         Assert.True(ad.houseAdButton!.Object.ActiveSelf);
         Assert.True(ad.IsAvailable);
+    }
+
+    [Theory]
+    // entries, drag upwards in reference units -> where the list's top ends (0: not scrolled; the cap is content minus window)
+    [InlineData(6, 500f, 500f)]
+    [InlineData(6, 3000f, 2124f - 792f)]
+    [InlineData(6, -400f, 0f)]
+    [InlineData(2, 300f, 0f)]
+    public void The_list_scrolls_inside_its_window_and_stops_at_its_ends(int entries, float drag, float top)
+    {
+        using var host = Host();
+        var ad = Build(Items(Enumerable.Repeat(true, entries).ToArray()));
+        ad.OpenHouseAd();
+        host.RunSeconds(0.5f);
+        var scroll = ad.scrollRect!.Object.GetComponent<Engine.UI.ScrollRect>()!;
+        scroll.Inertia = false;
+        var start = host.FromTopLeft(540, 1000);
+        host.TouchDown(start);
+        host.RunFrame();
+        for (int i = 1; i <= 10; i++)
+        {
+            host.TouchMove(host.FromTopLeft(540, 1000 - drag * i / 10));
+            host.RunFrame();
+        }
+        host.TouchUp(host.FromTopLeft(540, 1000 - drag));
+        host.RunFrames(3);
+        Assert.Equal(top, ad.content!.AnchoredPosition.Y, 0);
+    }
+
+    [Fact]
+    public void The_corner_wiggles_until_the_window_opens_and_starts_again_from_its_first_state_when_it_closes()
+    {
+        using var host = Host();
+        var ad = Build(Items(true));
+        var anim = ad.buttonAnim!;
+        host.RunSeconds(0.14f);
+        Assert.True(anim.Enabled);
+        Assert.True(ad.houseAdButton!.Object.Transform.LocalScale.X > 1.05f);
+        ad.OpenHouseAd();
+        Assert.False(anim.Enabled);
+        host.RunSeconds(1f);
+        ad.CloseHouseAd();
+        host.RunSeconds(0.35f);
+        Assert.True(anim.Enabled);
+        Assert.True(anim.GetCurrentState().NormalizedTime < 0.1f);
+    }
+
+    [Fact]
+    public void A_settings_page_hides_the_corner_and_the_window_and_its_close_brings_the_corner_back()
+    {
+        using var f = new OverlayFixture(SystemLanguage.Japanese);
+        Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        f.Host.Clock.Set(Noon);
+        var ad = Build(Items(true, true));
+        ad.OpenHouseAd();
+        f.Host.RunSeconds(0.5f);
+        Assert.True(ad.isOpen);
+        Assert.True(ad.window!.Object.ActiveSelf);
+        f.Ui.OpenSettingPage(Color.White, Color.White, null);
+        Assert.True(f.Host.RunUntil(() => !ad.isOpen, 120));
+        Assert.False(ad.houseAdButton!.Object.ActiveSelf);
+        Assert.False(ad.window!.Object.ActiveSelf);
+        Assert.False(ad.root!.ActiveSelf);
+        f.Ui.OnBack();
+        Assert.True(f.Host.RunUntil(() => ad.isOpen, 300));
+        Assert.True(ad.houseAdButton.Object.ActiveSelf);
+        Assert.False(ad.window.Object.ActiveSelf);
+    }
+
+    // Six rows (2124) in a capped 792 view: the bar in the window's right margin shows the share in
+    // view, starts at the top and scrolls the list by wheel and by drag; two rows fit and hide it.
+    [Fact]
+    public void A_long_list_scrolls_by_wheel_and_scrollbar_and_a_short_one_has_no_bar()
+    {
+        using var host = Host();
+        var ad = Build(Items(true, true, true, true, true, true));
+        ad.OpenHouseAd();
+        host.RunSeconds(0.5f);
+        var list = ad.scrollRect!.GetComponent<ScrollRect>()!;
+        var bar = list.VerticalScrollbar!;
+        Assert.True(bar.Object.ActiveInHierarchy);
+        Assert.Equal(792f / 2124f, bar.Size, 0.001f);
+        Assert.Equal(1f, bar.Value);
+        var handle = UISystem.GetScreenRect(bar.HandleRect!);
+        // Track 572..1348 from the top; the handle is its first 289 at the top, right of the rows (970).
+        Assert.Equal(1920 - 572, handle.YMax, 0.5f);
+        Assert.Equal(776 * 792f / 2124f, handle.Height, 0.5f);
+        Assert.True(handle.XMin > 970 && handle.XMax < 1020, handle.ToString());
+        // The grown window keeps its title above the list and its close button below it.
+        var view = UISystem.GetScreenRect(ad.scrollRect);
+        Assert.True(UISystem.GetScreenRect(Scenes.FindObject("HouseAdTitle")!.RectTransform).YMin >= view.YMax);
+        Assert.True(UISystem.GetScreenRect(ad.closeButton!.Object.RectTransform).YMax <= view.YMin);
+
+        host.Wheel(host.FromTopLeft(540, 800), -1);
+        host.RunFrame();
+        Assert.Equal(1 - 120f / 1332f, list.VerticalNormalizedPosition, 0.001f);
+        Assert.Equal(list.VerticalNormalizedPosition, bar.Value, 0.001f);
+
+        // Drag the handle to the middle of its free run: the list follows.
+        var grab = new Vector2(handle.Center.X, handle.Center.Y);
+        float free = 776 - handle.Height;
+        host.TouchDown(grab);
+        host.RunFrame();
+        for (int i = 1; i <= 5; i++)
+        {
+            host.TouchMove(grab - new Vector2(0, free * (0.5f - 120f / 1332f) * i / 5));
+            host.RunFrame();
+        }
+        host.TouchUp(grab - new Vector2(0, free * (0.5f - 120f / 1332f)));
+        host.RunFrame();
+        Assert.Equal(0.5f, bar.Value, 0.005f);
+        Assert.Equal(0.5f, list.VerticalNormalizedPosition, 0.005f);
+        Assert.Empty(host.App.OpenedUrls);
+
+        using var shortHost = Host();
+        var shortAd = Build(Items(true, true));
+        shortAd.OpenHouseAd();
+        shortHost.RunSeconds(0.5f);
+        Assert.False(shortAd.scrollRect!.GetComponent<ScrollRect>()!.VerticalScrollbar!.Object.ActiveSelf);
     }
 }

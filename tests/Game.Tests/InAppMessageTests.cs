@@ -289,4 +289,39 @@ public class InAppMessageTests
         Assert.False(manager.IsPopupDisplaying);
         Assert.False(f.Ui.IsOpenGamePopup);
     }
+
+    [Theory]
+    // frames until the delivered picture answers (-1: never), whether it answers one -> icon size, frames until initialised at least
+    [InlineData(3, true, 8f, 3)]
+    [InlineData(0, false, 0f, 0)]
+    [InlineData(-1, false, 0f, 59)]
+    public void A_box_takes_its_picture_from_the_delivered_bundle_and_goes_on_without_one_that_does_not_come(int after, bool answers, float width, int minFrames)
+    {
+        var withPicture = Msg("pic");
+        withPicture.image = "Assets/DataSets/InAppMessage/pic.png";
+        using var run = new Run(withPicture);
+        run.Manager.pictureWaitSec = 1f;
+        var asked = new List<string>();
+        InAppMessageManager.LoadPicture = (path, done) =>
+        {
+            asked.Add(path);
+            if (after < 0) return;
+            int frames = 0;
+            run.Manager.StartRoutine(Later());
+            System.Collections.IEnumerator Later()
+            {
+                while (frames++ < after) yield return null;
+                done(answers ? new Texture("pic", 8, 6) : null);
+            }
+        };
+        run.Remote = "pic";
+        run.Manager.Init();
+        int n = 0;
+        while (!run.Manager.isInitialized && n < 200) { run.Host.RunFrame(); n++; }
+        Assert.True(run.Manager.isInitialized);
+        Assert.True(n >= minFrames, "initialised after " + n + " frames");
+        Assert.Equal(new[] { withPicture.image }, asked);
+        var icon = run.Manager.GetLayout("pic")!.PopupLayout!.icon;
+        Assert.Equal(width, icon?.Width ?? 0f);
+    }
 }

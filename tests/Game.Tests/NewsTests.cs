@@ -89,4 +89,32 @@ public class NewsTests
         Prefs.SetInt("k", 0);
         Assert.False(BundleDataManager.HasValuePrefs("k", 1));
     }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese, "新しい着せかえが届きました！\n設定画面から選べます。")]
+    [InlineData(SystemLanguage.English, "New block skins have arrived!\nPick one in the settings.")]
+    public void The_developer_panel_opens_the_news_window_with_a_sample_item_and_its_close_button_shrinks_it_away(SystemLanguage lang, string text)
+    {
+        using var host = new HeadlessHost(new EngineOptions { Development = true, Language = lang });
+        host.App.SystemLanguage = lang;
+        GameSetup.Register();
+        TitleDebugPanel.OpenAtStart = false;
+        Scenes.Load(TitleScene.SceneName);
+        host.RunFrames(2);
+        var panel = Scenes.FindFirst<TitleDebugPanel>()!;
+        panel.OnNewsSample();
+        var news = panel.news!;
+        host.RunSeconds(0.5f);
+        Assert.True(news.root!.ActiveSelf);
+        Assert.Equal(text, news.newsText!.Content);
+        Assert.Equal(NewsView.Sample().BgColor, news.frameImage!.Color);
+        Assert.True(news.newsImage!.Object.ActiveSelf);
+        Assert.NotNull(news.newsImage.Texture);
+        Assert.Equal(1f, news.windowRoot!.LocalScale.X, 3);
+
+        var close = Scenes.FindObject("NewsCloseButton")!;
+        host.Tap(Engine.UI.UISystem.GetScreenRect(close.RectTransform).Center);
+        host.RunSeconds(0.5f);
+        Assert.False(news.root.ActiveSelf);
+    }
 }

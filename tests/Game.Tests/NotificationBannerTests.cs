@@ -13,8 +13,16 @@ public class NotificationBannerTests
         public readonly NotificationBanner Banner;
         public int Hidden;
 
-        public Run()
+        /// <summary>A bare banner that slides, or the game's template with its animator.</summary>
+        public Run(bool template = false)
         {
+            if (template)
+            {
+                NotificationBannerTemplate.Register();
+                Banner = NotificationBanner.Instance!;
+                Root = Banner.Object;
+                return;
+            }
             Root = SceneObject.CreateUI("Banner");
             var rect = SceneObject.CreateUI("Rect", Root.Transform);
             var title = SceneObject.CreateUI("Title", rect.Transform).AddComponent<Text>();
@@ -26,14 +34,18 @@ public class NotificationBannerTests
     }
 
     [Theory]
-    // seconds waited, tap after (negative: none) -> shown when checked, hides counted
-    [InlineData(4.5f, -1f, true, 0)]
-    [InlineData(6f, -1f, false, 1)]
-    [InlineData(0.5f, 0f, false, 1)]
-    [InlineData(10f, 1f, false, 1)]
-    public void A_banner_hides_after_five_seconds_or_on_a_tap_and_tells_its_caller_once(float wait, float tapAfter, bool showing, int hides)
+    // seconds waited, tap after (negative: none) -> shown when checked, hides counted; bare and from the template
+    [InlineData(4.5f, -1f, true, 0, false)]
+    [InlineData(6f, -1f, false, 1, false)]
+    [InlineData(0.5f, 0f, false, 1, false)]
+    [InlineData(10f, 1f, false, 1, false)]
+    [InlineData(4.5f, -1f, true, 0, true)]
+    [InlineData(6f, -1f, false, 1, true)]
+    [InlineData(0.5f, 0f, false, 1, true)]
+    [InlineData(10f, 1f, false, 1, true)]
+    public void A_banner_hides_after_five_seconds_or_on_a_tap_and_tells_its_caller_once(float wait, float tapAfter, bool showing, int hides, bool template)
     {
-        using var run = new Run();
+        using var run = new Run(template);
         Assert.True(run.Show());
         if (tapAfter >= 0) { run.Host.RunSeconds(tapAfter); run.Banner.OnClickBanner(); }
         run.Host.RunSeconds(wait);
@@ -67,11 +79,13 @@ public class NotificationBannerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_banner_gone_with_its_scene_tells_its_caller_once(bool destroy)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_banner_gone_with_its_scene_tells_its_caller_once(bool destroy, bool template)
     {
-        using var run = new Run();
+        using var run = new Run(template);
         run.Show();
         run.Host.RunSeconds(1);
         if (destroy) SceneObject.Destroy(run.Root); else run.Root.SetActive(false);
@@ -96,5 +110,47 @@ public class NotificationBannerTests
         SceneObject.Destroy(run.Root);
         run.Host.RunFrame();
         Assert.False(manager.IsDisplaying);
+    }
+
+    static float CardTop(NotificationBanner b) => b.banner!.RectTransform.AnchoredPosition.Y;
+
+    [Fact]
+    public void The_template_banner_waits_for_a_fade_drops_in_from_above_and_its_hide_ends_on_leaving_the_hide_state()
+    {
+        using var run = new Run(template: true);
+        var fadeObject = new SceneObject("Fade");
+        var fade = fadeObject.AddComponent<FadeManager>(f => f.root = new SceneObject("Plane", fadeObject.Transform));
+        float shownY = -NotificationBannerTemplate.ShownY;
+        Assert.False(run.Banner.banner!.ActiveSelf);
+
+        fade.FadeOut(null, 0.5f);
+        Assert.True(run.Show("title"));
+        Assert.Equal("title", run.Banner.title!.Content);
+        run.Host.RunSeconds(0.3f);
+        Assert.True(fade.IsFade);
+        Assert.True(CardTop(run.Banner) > shownY + NotificationBannerTemplate.Height, "held above the screen while the fade runs");
+        Assert.True(run.Host.RunUntil(() => !fade.IsFade, 60));
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(shownY, CardTop(run.Banner), 1);
+        Assert.True(run.Banner.animator!.IsInState(NotificationBannerTemplate.StateShown));
+
+        // A tap on the card hides it; it tells its caller only once the hide state is left.
+        run.Host.Tap(run.Host.FromTopLeft(540, NotificationBannerTemplate.ShownY));
+        run.Host.RunSeconds(0.15f);
+        Assert.True(run.Banner.IsPlayingHide);
+        Assert.False(run.Banner.IsHideAnimationComplete);
+        Assert.Equal(0, run.Hidden);
+        run.Host.RunSeconds(0.4f);
+        Assert.Equal(1, run.Hidden);
+        Assert.True(run.Banner.IsHideAnimationComplete);
+        Assert.False(run.Banner.banner.ActiveSelf);
+        Assert.Equal(shownY, CardTop(run.Banner), 1);
+
+        // The next banner drops in again from above.
+        Assert.True(run.Show("again"));
+        run.Host.RunFrames(2);
+        Assert.True(CardTop(run.Banner) > shownY + 50);
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(shownY, CardTop(run.Banner), 1);
     }
 }

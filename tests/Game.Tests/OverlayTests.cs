@@ -47,6 +47,25 @@ public class BackStackTests
     }
 
     [Theory]
+    // page functions on the stack: controller backs and functions left after one tap
+    [InlineData(0, 1, 0)]
+    [InlineData(1, 0, 0)]
+    [InlineData(2, 0, 1)]
+    public void One_tap_on_the_back_button_is_one_back(int functions, int backs, int left)
+    {
+        using var f = new OverlayFixture();
+        var m = Controller(f);
+        m.CanBack = true;
+        int served = 0;
+        for (int i = 0; i < functions; i++) f.Ui.RegisterPageBackFunction(() => { served++; return true; });
+        f.Ui.SetHeaderActive(true);
+        f.Ui.ActivateBackButton();
+        f.Host.RunFrame();
+        f.Tap(f.Ui.backButton!);
+        Assert.Equal((backs, Math.Min(functions, 1), left), (m.backs, served, f.Ui.pageBackFunctions.Count));
+    }
+
+    [Theory]
     [InlineData(true, false, 0, 0)]
     [InlineData(false, false, 1, 1)]
     [InlineData(false, true, 1, 0)]

@@ -33,11 +33,18 @@ public class ResultTests
     sealed class FakeAds : IAdvertManager
     {
         public bool Ready = true, Accept = true;
+        /// <summary>An outcome answered inside the call itself, as a failing network may.</summary>
+        public string? AnswerAtOnce;
         public Action? Success, Cancel, Failure;
         public int Interstitials;
         public void LoadReward() { }
         public bool IsRewardReady() => Ready;
-        public bool ShowReward(Action s, Action c, Action f) { Success = s; Cancel = c; Failure = f; return Accept; }
+        public bool ShowReward(Action s, Action c, Action f)
+        {
+            Success = s; Cancel = c; Failure = f;
+            switch (AnswerAtOnce) { case "cancel": c(); break; case "failure": f(); break; }
+            return Accept;
+        }
         public void ShowInterstitialAd(string placement, Action? started, Action? finished) { Interstitials++; finished?.Invoke(); }
         public int Pretends;
         public void PretendToShowNextInterstitial() => Pretends++;
@@ -107,6 +114,21 @@ public class ResultTests
         Assert.True(g.Host.RunUntil(() => !g.Result.IsPlay, 300));
         // The continue counts once the rows' removal has played.
         Assert.True(g.Host.RunUntil(() => g.Main.ContinueCount == 1, 300));
+    }
+
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("failure")]
+    public void An_advert_that_answers_within_its_own_call_still_leaves_the_continue_usable(string outcome)
+    {
+        var ads = new FakeAds { AnswerAtOnce = outcome };
+        using var g = NewWithTipSeen(Finished(500, 0), ads);
+        Assert.True(g.Host.RunUntil(() => ContinueReady(g.Result), 900));
+        Tap(g, 540, 1260);
+        Assert.False(g.Result.waitLifeLost);
+        ads.AnswerAtOnce = null;
+        Tap(g, 540, 1260);
+        Assert.True(g.Result.waitLifeLost);
     }
 
     [Theory]

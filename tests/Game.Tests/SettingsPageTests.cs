@@ -122,4 +122,29 @@ public class SettingsPageTests
         p.F.Host.RunSeconds(0.5f);
         Assert.Equal(lever.SizeDelta.X, lever.AnchoredPosition.X, 3);
     }
+
+    [Theory]
+    // the scene's own header colours (a clear header with white icons, a white one with dark icons): the theme's win
+    [InlineData(false, 0f)]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, 1f)]
+    public void The_header_over_the_page_takes_the_themes_colours_and_follows_the_dark_switch(bool dark, float callerAlpha)
+    {
+        using var p = new Page();
+        p.F.Ui.OnBack();
+        p.F.Host.RunSeconds(0.3f);
+        // Agreed, so no terms page brings its own icon colour over the header.
+        Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        DesignTheme.Instance!.ChangeTheme(dark ? DesignTheme.Theme.DARK : DesignTheme.Theme.NORMAL, false);
+        var ui = p.F.Ui;
+        ui.OpenSettingPage(new Color(1, 1, 1, callerAlpha), callerAlpha == 0f ? Color.White : SceneUi.Ink, null);
+        p.F.Host.RunSeconds(0.3f);
+        (Color header, Color icon) light = (Color.White, SceneUi.Ink), night = (ThemeDress.DarkPanel, ThemeDress.DarkText);
+        Assert.Equal(dark ? night : light, (ui.HeaderColor, ui.IconColor));
+        Assert.All(ui.headerIcons, i => Assert.Equal(ui.IconColor, i.Color));
+        // The dark switch on the page recolours the header under the player's finger.
+        p.Settings.dm!.IsOn = !dark;
+        Assert.Equal(dark ? light : night, (ui.HeaderColor, ui.IconColor));
+    }
 }

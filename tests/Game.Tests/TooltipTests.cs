@@ -131,6 +131,40 @@ public class TooltipTests
         Assert.False(s.Tip.itemChecked);
     }
 
+    [Theory]
+    [InlineData(PazzleItem.ItemId.HAMMER, "FingerHammer", "FingerBomb")]
+    [InlineData(PazzleItem.ItemId.BOMB, "FingerBomb", "FingerHammer")]
+    public void The_item_tip_loops_its_clip_with_the_finger_on_its_button_until_closed(PazzleItem.ItemId id, string finger, string other)
+    {
+        using var f = new SavedGameFixture(Start);
+        f.Manager.SetPauseTapActive(false);
+        var tip = PazzleTooltip.Current!;
+        var player = tip.videoPlayer!;
+        Assert.True(tip.Play(id));
+        Assert.True(f.Host.RunUntil(() => tip.currentButton!.ActiveSelf, 300));
+        Assert.True(tip.videoImage!.Object.ActiveInHierarchy);
+        Assert.Equal((30, 12f), (player.FrameCount, player.FrameRate));
+        Assert.True(Scenes.FindObject(finger)!.ActiveInHierarchy);
+        Assert.False(Scenes.FindObject(other)!.ActiveInHierarchy);
+
+        // Past the clip's end it plays on from the start; every frame of the loop was readable.
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            f.Host.RunFrame();
+            seen.Add((int)Math.Floor(player.Time * player.FrameRate));
+            Assert.True(player.IsPlaying, "frame " + i);
+            Assert.Same(player.Texture, tip.videoImage.Texture);
+        }
+        Assert.True(seen.Count >= 25, string.Join(",", seen));
+        Assert.Equal((400, 320), (player.Texture!.Width, player.Texture.Height));
+
+        tip.OnClose();
+        Assert.True(f.Host.RunUntil(() => !tip.root!.ActiveSelf, 30));
+        Assert.False(player.IsPlaying);
+        Assert.False(tip.videoImage.Object.ActiveSelf);
+    }
+
     [Fact]
     public void A_video_that_fails_to_prepare_leaves_the_tip_shown_without_it()
     {
@@ -205,5 +239,58 @@ public class TooltipStoreTests : IDisposable
         Assert.Equal(1, done);
         PazzleTooltip.DeleteFeverPlayed();
         Assert.True(t.PlayFever(null));
+    }
+}
+
+/// <summary>What follows the dark-mode intro at the start of a normal game: the fever explanation once, then the day's missions.</summary>
+public class AfterDarkModeIntroTests
+{
+    static MissionDailyData Set() => new()
+    {
+        id = "F",
+        days = { MissionFixture.Day(1, new[] { MissionFixture.M("f1_play", MissionType.GamePlay, 1) }, (MissionRewardType.ItemHammer, 1)) },
+    };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_days_missions_open_after_the_fever_explanation_or_at_once_when_it_was_seen(bool feverSeen)
+    {
+        var host = new HeadlessHost();
+        host.Clock.Set(new DateTime(2026, 3, 10, 12, 0, 0));
+        using var f = new GameMainFixture(GameMode.Normal, withFade: true, reserve: new[] { 1, 2, 3 }, host: host, before: () =>
+        {
+            BundleDataManager.Instance!.SetMissionDaily(Set());
+            Prefs.SetInt(CommonUI.KEY_AGREEMENT, 1);
+            Prefs.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
+            if (feverSeen) Prefs.SetInt(PazzleTooltip.KEY_FEVER_PLAYED, 1);
+            else Prefs.DeleteKey(PazzleTooltip.KEY_FEVER_PLAYED);
+        });
+        var ui = CommonUIScene.Build();
+        ui.RegisterMain(f.Main);
+        f.Fade!.SetPlaneAlpha(0f);
+        var tips = PazzleTooltip.Current!;
+        var cup = MissionCup.Instance!;
+        Assert.True(f.Host.RunUntil(() => tips.IsPleyFever || cup.IsOpenDailyMission, 300));
+        if (!feverSeen)
+        {
+            Assert.True(tips.rootFever!.ActiveSelf);
+            f.Host.RunSeconds(1);
+            // The missions wait behind the explanation until it is tapped away.
+            Assert.False(cup.IsOpenDailyMission);
+            Assert.True(ui.IsOpenGamePopup);
+            f.Host.Tap(f.Host.FromTopLeft(540, 1000));
+            Assert.True(f.Host.RunUntil(() => !tips.IsPleyFever, 30));
+            Assert.False(tips.rootFever.ActiveSelf);
+            Assert.Equal(1, Prefs.GetInt(PazzleTooltip.KEY_FEVER_PLAYED));
+        }
+        Assert.True(f.Host.RunUntil(() => cup.IsOpenDailyMission, 5));
+        Assert.False(tips.rootFever!.ActiveSelf);
+        // Once a mission day: closing it and starting again does not bring it back.
+        cup.OnCloseDailyMission();
+        Assert.False(ui.OpenDarkModeInfo(true));
+        f.Host.RunFrames(30);
+        Assert.False(cup.IsOpenDailyMission);
+        Assert.False(tips.IsPleyFever);
     }
 }

@@ -49,9 +49,11 @@ public class TutorialTests
     {
         using var f = Fresh();
         var t = PazzleTutorial.Instance!;
+        var cup = MissionCup.Instance!;
         Assert.True(Until(f, () => t.IsPlay));
         Assert.True(f.Manager.IsTutorial);
         Assert.Equal("Tutorial", f.Main.GetPlaceName());
+        Assert.False(cup.missionButton!.Object.ActiveSelf);
 
         PlayThrough(f.Host, () =>
         {
@@ -59,7 +61,14 @@ public class TutorialTests
             f.Host.RunFrames(30);
             Assert.Equal(1, t.currentStep);
             Assert.Empty(f.Board.lanes[0].blocks);
-        }, null);
+        }, () =>
+        {
+            // The cup comes back only with the tap that ends the tutorial.
+            Assert.True(t.tapToFinish!.ActiveSelf);
+            Assert.False(cup.missionButton.Object.ActiveSelf);
+        });
+        Assert.True(cup.missionButton.Object.ActiveSelf);
+        Assert.True(cup.missionButtonActive);
         Assert.Equal(new[] { 1 }, f.Digits(2));
         Assert.True(Until(f, () => !t.IsPlay));
         Assert.Equal(1, Prefs.GetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY));

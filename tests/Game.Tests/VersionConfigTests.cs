@@ -152,6 +152,21 @@ public sealed class VersionConfigTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:47810/Web/store.html", true)]
+    [InlineData("https://store.example/marvok", true)]
+    [InlineData("market://details?id=com.test.app", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("/Web/store.html", false)]
+    public void The_store_address_opens_only_when_it_is_an_absolute_web_address(string url, bool opens)
+    {
+        Serve(File_(("TermsUpdateVersion", "1")));
+        var vc = Launch();
+        vc.storeUrl = url;
+        vc.OpenStore();
+        Assert.Equal(opens ? new[] { url } : Array.Empty<string>(), host.App.OpenedUrls.ToArray());
+    }
+
+    [Theory]
     [InlineData(SystemLanguage.English)]
     [InlineData(SystemLanguage.Japanese)]
     public void Both_languages_get_the_store_button(SystemLanguage lang)

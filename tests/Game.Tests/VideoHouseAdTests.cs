@@ -7,6 +7,9 @@ namespace Game.Tests;
 
 public class VideoHouseAdTests
 {
+    /// <summary>A served advert of the repository's content.</summary>
+    static readonly byte[] Video = File.ReadAllBytes(Path.Combine(RepoContent.Dir, "videos", "marvok_chain.frames"));
+
     static VideoHouseAdRemoteConfigItem Remote(string id, bool enabled, int loadform, string url) =>
         new() { id = id, enabled = enabled, loadform = loadform, videoUrl = url };
 
@@ -30,7 +33,7 @@ public class VideoHouseAdTests
     public async Task The_remote_list_disables_an_authored_advert_and_adds_a_download_fetched_once()
     {
         await using var server = await LoopbackServer.StartAsync();
-        server.WriteFile("VideoHouseAd/b", Encoding.UTF8.GetBytes("frames"));
+        server.WriteFile("VideoHouseAd/b", Video);
         using var host = new HeadlessHost();
         var a = new VideoHouseAdData { id = "a", enabled = true, loadForm = VideoHouseAdData.LoadForm.Download, videoUrl = server.BaseUrl + "/VideoHouseAd/a" };
         Directory.CreateDirectory(VideoHouseAdData.VideoFolder);
@@ -45,7 +48,7 @@ public class VideoHouseAdTests
         Assert.True(File.Exists(Path.Combine(VideoHouseAdData.VideoFolder, "other.mp4")));
         var b = m.videoDataList[1];
         Assert.Equal((VideoHouseAdData.LoadForm.Download, true), (b.loadForm, b.isLoaded));
-        Assert.Equal("frames", File.ReadAllText(b.DOWNLOAD_VIDEO_SAVE_PATH!));
+        Assert.Equal(Video, File.ReadAllBytes(b.DOWNLOAD_VIDEO_SAVE_PATH!));
         Assert.False(m.videoDataList[2].isLoaded); // a stream without an address
 
         // The next launch reuses the file without asking again.
@@ -63,11 +66,13 @@ public class VideoHouseAdTests
     [InlineData("", "/VideoHouseAd/x", false)]
     [InlineData("ok_id-1", "/VideoHouseAd/missing", false)] // an error answer
     [InlineData("ok_id-1", "file:///etc/passwd", false)]
+    [InlineData("ok_id-1", "/VideoHouseAd/page", false)] // a success answer that is not a video
     [InlineData("ok_id-1", "/VideoHouseAd/x", true)]
     public async Task Downloads_take_only_safe_ids_web_addresses_and_success_answers(string id, string url, bool loaded)
     {
         await using var server = await LoopbackServer.StartAsync();
-        server.WriteFile("VideoHouseAd/x", Encoding.UTF8.GetBytes("frames"));
+        server.WriteFile("VideoHouseAd/x", Video);
+        server.WriteFile("VideoHouseAd/page", Encoding.UTF8.GetBytes("<html>sign in to this network</html>"));
         using var host = new HeadlessHost();
         var m = Manager(host);
         Load(host, m, Remote(id, true, 0, url.StartsWith('/') ? server.BaseUrl + url : url));
@@ -76,6 +81,23 @@ public class VideoHouseAdTests
         var files = Directory.Exists(VideoHouseAdData.VideoFolder) ? Directory.GetFiles(VideoHouseAdData.VideoFolder) : Array.Empty<string>();
         Assert.Equal(loaded ? 1 : 0, files.Length);
         Assert.False(Directory.Exists(Path.Combine(host.App.DataPath, "VideoHouseAd", "x.mp4")));
+    }
+
+    [Fact]
+    public async Task A_stalled_download_ends_unloaded_after_its_time_limit_and_keeps_no_file()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var host = new HeadlessHost();
+        var limit = VideoHouseAdData.DownloadTimeoutSec;
+        VideoHouseAdData.DownloadTimeoutSec = 0.5;
+        try
+        {
+            var m = Manager(host);
+            Load(host, m, Remote("slow", true, 0, server.BaseUrl + "/stall"));
+            Assert.False(m.videoDataList.Single().isLoaded);
+            Assert.False(File.Exists(m.videoDataList.Single().DOWNLOAD_VIDEO_SAVE_PATH));
+        }
+        finally { VideoHouseAdData.DownloadTimeoutSec = limit; }
     }
 
     [Theory]

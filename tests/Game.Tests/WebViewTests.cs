@@ -144,6 +144,46 @@ public sealed class WebViewTests
     }
 
     [Fact]
+    public async Task A_long_page_has_a_scrollbar_the_wheel_and_the_bar_move_and_a_short_page_hides_it()
+    {
+        await using var f = await Fixture.StartAsync();
+        var paragraphs = string.Concat(Enumerable.Range(1, 60).Select(i => $"<p>Paragraph {i} of a long page that needs scrolling.</p>"));
+        f.Write("Web/en/a.html", Page("A", paragraphs));
+        f.Write("Web/en/b.html", Page("B", paragraphs));
+        f.Write("Web/en/c.html", Page("C", "<p>short</p>"));
+        f.Page.Enable();
+        f.WaitLoaded("/a.html");
+        f.Host.RunFrames(2);
+        var scroll = f.View.Scroll!;
+        var bar = scroll.VerticalScrollbar!;
+        Assert.True(bar.Object.ActiveInHierarchy);
+        Assert.Equal(1f, bar.Value);
+        Assert.InRange(bar.Size, 0.05f, 0.9f);
+
+        var centre = f.Host.FromTopLeft(540, 1000);
+        f.Host.Wheel(centre, -2);
+        f.Host.RunFrame();
+        Assert.True(scroll.VerticalNormalizedPosition < 1f);
+        Assert.Equal(scroll.VerticalNormalizedPosition, bar.Value, 0.001f);
+
+        // The bar's track at the page's right edge: a press low on it pages down.
+        var handle = Engine.UI.UISystem.GetScreenRect(bar.HandleRect!);
+        var before = scroll.VerticalNormalizedPosition;
+        f.Host.Tap(new Vector2(handle.Center.X, handle.YMin - 40));
+        Assert.Equal(before - bar.Size, scroll.VerticalNormalizedPosition, 0.01f);
+
+        // Another page starts at its top; a page that fits has no bar.
+        f.View.LoadURL(f.Server.BaseUrl + "/Web/en/b.html");
+        f.WaitLoaded("/b.html");
+        f.Host.RunFrames(2);
+        Assert.Equal((1f, 1f), (scroll.VerticalNormalizedPosition, bar.Value));
+        f.View.LoadURL(f.Server.BaseUrl + "/Web/en/c.html");
+        f.WaitLoaded("/c.html");
+        f.Host.RunFrames(2);
+        Assert.False(bar.Object.ActiveSelf);
+    }
+
+    [Fact]
     public async Task Closing_during_a_load_removes_the_view_and_a_later_open_makes_a_fresh_one()
     {
         await using var f = await Fixture.StartAsync();

@@ -37,6 +37,7 @@ public static class Extra
             o.Put("UI/gauge_fill", Ui.GaugeFill(false), [28, 28, 28, 28]),
             o.Put("UI/gauge_fill_fever", Ui.GaugeFill(true), [28, 28, 28, 28]),
             o.Put("UI/lane", Ui.Lane(), [32, 32, 32, 32]),
+            o.Put("UI/scroll_pill", Ui.ScrollPill(), [8, 8, 8, 8]),
             o.Put("UI/bubble", Ui.Bubble(), [44, 60, 44, 44]),
             o.Put("UI/dim", Ui.Dim(), [0, 0, 0, 0]),
             o.Put("UI/glow", Ui.Glow()),

@@ -79,7 +79,7 @@ public static class ItemArt
     }
 
     /// <summary>The hammer's strike: a white star burst with short speed lines.</summary>
-    static Canvas HammerHit()
+    internal static Canvas HammerHit()
     {
         var c = new Canvas(256, 256);
         c.Fill((x, y) => -1, Paints.Radial(128, 128, 128, (0, Col.Hex("#FFF3B0").WithA(0.9f)), (0.4f, Col.Hex("#FFB030").WithA(0.35f)), (1, Col.Clear)));
@@ -97,7 +97,7 @@ public static class ItemArt
     }
 
     /// <summary>The bomb's blast: an orange fireball ring with a hot centre and puffs round it.</summary>
-    static Canvas BombBlast()
+    internal static Canvas BombBlast()
     {
         var c = new Canvas(320, 320);
         c.Fill((x, y) => -1, Paints.Radial(160, 160, 160, (0, Col.White), (0.25f, Col.Hex("#FFE14D")), (0.55f, Col.Hex("#FF8A3D").WithA(0.85f)), (0.8f, Col.Hex("#EF6351").WithA(0.4f)), (1, Col.Clear)));

@@ -59,10 +59,15 @@ public static class Program
         };
         Extra.Build(out_, misc);
         MapArt.Build(out_, misc);
+        MapPages.Build(out_, misc);
         Missions.Build(out_, misc, res);
         Ads.Build(out_, misc);
+        TipArt.Build(out_, misc, res);
+        Promo.Build(out_, misc);
+        ThemeArt.Build(out_, misc);
 
         out_.WriteIndex();
+        Promo.BuildContent(root);
         Console.WriteLine($"sprites: {out_.Count} in {sw.ElapsedMilliseconds} ms");
 
         if (sheets)
@@ -77,6 +82,7 @@ public static class Program
             Sheet.Save("/tmp/sheet_misc.png", misc, 8, 210, null, 1);
         }
 
+        HouseAdVideos.Build(res, Path.Combine(root, "content"));
         Audio.Build(Path.Combine(res, "Audio"));
         Console.WriteLine($"done in {sw.ElapsedMilliseconds} ms");
         return 0;

@@ -56,6 +56,14 @@ public static class Ui
         return c;
     }
 
+    /// <summary>A white capsule for scrollbar tracks and handles, tinted where it is used.</summary>
+    public static Canvas ScrollPill()
+    {
+        var c = new Canvas(16, 40);
+        c.Fill(Shapes.RRect(0, 0, 16, 40, 8), Col.White);
+        return c;
+    }
+
     public static Canvas GaugeFrame()
     {
         var c = new Canvas(120, 56);
@@ -154,13 +162,13 @@ public static class Ui
     }
 
     /// <summary>Simple deterministic generator for layouts.</summary>
-    sealed class Lcg(uint seed)
+    internal sealed class Lcg(uint seed)
     {
         uint s = seed;
         public float Next() { s = s * 1664525u + 1013904223u; return (s >> 8) / 16777216f; }
     }
 
-    static void TilePattern(Canvas c, uint seed, Func<int, Col> color, float alpha, int count)
+    internal static void TilePattern(Canvas c, uint seed, Func<int, Col> color, float alpha, int count)
     {
         var rnd = new Lcg(seed);
         for (int i = 0; i < count; i++)
@@ -231,7 +239,8 @@ public static class Ui
         return Tiles.Default(idx < 0 ? 0 : idx);
     }
 
-    public static Canvas Logo()
+    /// <summary>The wordmark; the backing glow is white for the light screens, another colour for the dark ones.</summary>
+    public static Canvas Logo(Col? glow = null)
     {
         var c = new Canvas(900, 400);
         string word = "MERGE";
@@ -239,7 +248,7 @@ public static class Ui
         float[] rot = [-6, 4, -3, 5, -4];
         float[] dy = [6, -6, 4, -8, 6];
         // soft backing glow
-        c.Fill(Shapes.RRect(40, 30, 860, 240, 80), Col.White.WithA(0.5f), blur: 40);
+        c.Fill(Shapes.RRect(40, 30, 860, 240, 80), glow ?? Col.White.WithA(0.5f), blur: 40);
         for (int i = 0; i < 5; i++)
             c.DrawRotated(LetterTile(word[i].ToString(), Tiles.Hues[hue[i]]), 90 + i * 180, 130 + dy[i], 0.84f, rot[i]);
         string[] nums = ["2", "4", "8", "16", "32", "64"];

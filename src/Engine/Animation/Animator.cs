@@ -28,6 +28,7 @@ public sealed class Animator : Component
     readonly Dictionary<string, State> states = new(StringComparer.Ordinal);
     readonly List<Transition> transitions = new();
     readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    readonly List<(string State, StateMachineBehaviour Hook)> behaviours = new();
     State? current;
     double time;
     bool justEntered;
@@ -46,6 +47,17 @@ public sealed class Animator : Component
     }
 
     public bool HasState(string name) => states.ContainsKey(name);
+
+    /// <summary>Attaches <paramref name="hook"/> to the state <paramref name="stateName"/>.</summary>
+    public Animator AddBehaviour(string stateName, StateMachineBehaviour hook)
+    {
+        behaviours.Add((stateName, hook));
+        return this;
+    }
+
+    /// <summary>The first hook of type <typeparamref name="T"/> attached to any state, or none.</summary>
+    public T? GetBehaviour<T>() where T : StateMachineBehaviour =>
+        behaviours.Select(b => b.Hook).OfType<T>().FirstOrDefault();
 
     /// <summary>On <paramref name="trigger"/>, from <paramref name="from"/> (null: from any state) to <paramref name="to"/>.</summary>
     public Animator AddTransition(string? from, string trigger, string to)
@@ -87,10 +99,29 @@ public sealed class Animator : Component
 
     void Enter(State s, float normalizedTime)
     {
+        var left = current;
+        var leftInfo = GetCurrentState();
         current = s;
         time = normalizedTime * s.Clip.Length;
         justEntered = true;
         entered++;
+        if (behaviours.Count == 0) return;
+        if (left != null) Notify(left.Name, leftInfo, exit: true);
+        Notify(s.Name, GetCurrentState(), exit: false);
+    }
+
+    void Notify(string stateName, AnimatorStateInfo info, bool exit)
+    {
+        foreach (var (state, hook) in behaviours.ToArray())
+        {
+            if (state != stateName) continue;
+            try
+            {
+                if (exit) hook.OnStateExit(this, info);
+                else hook.OnStateEnter(this, info);
+            }
+            catch (Exception e) { EngineLog.Exception(e, this); }
+        }
     }
 
     protected internal override void OnEnable()

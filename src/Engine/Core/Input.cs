@@ -24,6 +24,20 @@ public sealed class InputState
     /// <summary>True when a pointer device (the mouse) feeds finger 0.</summary>
     public bool MousePresent { get; set; }
 
+    Vector2 pendingScroll, pendingScrollAt;
+
+    /// <summary>Wheel notches turned this frame (+Y away from the user); zero when the wheel did not turn.</summary>
+    public Vector2 ScrollDelta { get; private set; }
+    /// <summary>Where the pointer was when the wheel turned (screen pixels, origin lower left).</summary>
+    public Vector2 ScrollPosition { get; private set; }
+
+    /// <summary>Reports wheel notches at a pointer position; the turns of one frame add up.</summary>
+    public void ReportScroll(Vector2 position, Vector2 notches)
+    {
+        pendingScroll += notches;
+        pendingScrollAt = position;
+    }
+
     /// <summary>Reports a finger's raw state; applied at the next frame, one change per finger per frame.</summary>
     public void Report(int finger, bool down, Vector2 position, bool cancel = false)
     {
@@ -35,6 +49,9 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        ScrollDelta = pendingScroll;
+        ScrollPosition = pendingScrollAt;
+        pendingScroll = Vector2.Zero;
         frame.Clear();
         scratch.Clear();
         foreach (var (id, t) in live)
@@ -64,7 +81,7 @@ public sealed class InputState
         frame.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
     }
 
-    public void Clear() { queued.Clear(); live.Clear(); frame.Clear(); }
+    public void Clear() { queued.Clear(); live.Clear(); frame.Clear(); pendingScroll = ScrollDelta = Vector2.Zero; }
 }
 
 /// <summary>Short static access to the current runtime's touches, for game code.</summary>

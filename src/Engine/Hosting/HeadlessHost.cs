@@ -71,6 +71,9 @@ public sealed class HeadlessHost : IDisposable
     public void TouchMove(Vector2 pos, int finger = 0) => Runtime.Input.Report(finger, true, pos);
     public void TouchUp(Vector2 pos, int finger = 0) => Runtime.Input.Report(finger, false, pos);
 
+    /// <summary>Turns the mouse wheel by that many notches (+1 away from the user) over a point, this frame.</summary>
+    public void Wheel(Vector2 pos, float notches) => Runtime.Input.ReportScroll(pos, new Vector2(0, notches));
+
     /// <summary>Press and release at one point, a frame apart, then one more frame.</summary>
     public void Tap(Vector2 pos, int finger = 0)
     {

@@ -18,6 +18,8 @@ public struct DrawCommand
     public Color Color;
     /// <summary>How far the quad's colours go toward grey (0 = not at all, 1 = fully).</summary>
     public float Grey;
+    /// <summary>Degrees the quad's colours turn around the colour wheel (0 = as drawn).</summary>
+    public float Hue;
     // Text
     public string? Text;
     public FontFace? Font;
@@ -52,10 +54,10 @@ public sealed class DrawList
         return ref c;
     }
 
-    public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color, float grey = 0)
+    public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color, float grey = 0, float hue = 0)
     {
         ref var c = ref Add(DrawKind.Quad);
-        c.Texture = tex; c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3; c.Uv0 = uv0; c.Uv1 = uv1; c.Color = color; c.Grey = grey;
+        c.Texture = tex; c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3; c.Uv0 = uv0; c.Uv1 = uv1; c.Color = color; c.Grey = grey; c.Hue = hue;
     }
 
     /// <summary>An axis-aligned rectangle (top-left origin).</summary>

@@ -14,12 +14,38 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic, InOutElastic,
     InBounce, OutBounce, InOutBounce,
+    /// <summary>Swings between the start and the end value <see cref="Tween.Flashes"/> times (once by default),
+    /// at an even pace (Flash), starting slowly (InFlash), slowing down (OutFlash) or both (InOutFlash)
+    /// on every swing. An even count ends back at the start value: a blink that comes back.</summary>
+    Flash, InFlash, OutFlash, InOutFlash,
 }
 
 public static class EaseFunctions
 {
     /// <summary>Overshoot of the Back eases.</summary>
     public const float BackOvershoot = 1.70158f;
+
+    public static bool IsFlash(Ease ease) => ease is Ease.Flash or Ease.InFlash or Ease.OutFlash or Ease.InOutFlash;
+
+    /// <summary>Eased progress of a flash ease with <paramref name="flashes"/> swings (at least one).</summary>
+    public static float Evaluate(Ease ease, float t, int flashes)
+    {
+        if (!IsFlash(ease) || flashes <= 1) return Evaluate(ease, t);
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return (flashes & 1) == 1 ? 1f : 0f;
+        float scaled = t * flashes;
+        int swing = Math.Min((int)scaled, flashes - 1);
+        float u = Swing(ease, scaled - swing);
+        return (swing & 1) == 0 ? u : 1f - u;
+    }
+
+    static float Swing(Ease ease, float u) => ease switch
+    {
+        Ease.InFlash => In(u, 2),
+        Ease.OutFlash => Out(u, 2),
+        Ease.InOutFlash => InOut(u, 2),
+        _ => u,
+    };
 
     /// <summary>Eased progress for <paramref name="t"/> in 0..1 (Back and Elastic leave 0..1 on the way).</summary>
     public static float Evaluate(Ease ease, float t)
@@ -88,6 +114,11 @@ public static class EaseFunctions
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce:
                 return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+            case Ease.Flash:
+            case Ease.InFlash:
+            case Ease.OutFlash:
+            case Ease.InOutFlash:
+                return Swing(ease, t);
             default: return t;
         }
     }

@@ -34,6 +34,8 @@ public abstract class Tween
     public int Loops { get; internal set; } = 1;
     public LoopType LoopType { get; internal set; }
     public Ease Ease { get; internal set; } = Ease.OutQuad;
+    /// <summary>Swings of a flash ease (see <see cref="Ease.Flash"/>); other eases ignore it.</summary>
+    public int Flashes { get; internal set; } = 1;
     /// <summary>Steps with unscaled frame time (ignores the time scale).</summary>
     public bool IsUnscaled { get; internal set; }
     /// <summary>Object the tween animates; a destroyed component or scene object kills the tween silently.</summary>
@@ -159,7 +161,7 @@ public abstract class Tween
         CompletedLoops = time >= full ? Math.Max(Loops, 1) : loop;
 
         bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
-        float eased = EaseFunctions.Evaluate(Ease, backwards ? 1f - progress : progress);
+        float eased = EaseFunctions.Evaluate(Ease, backwards ? 1f - progress : progress, Flashes);
         Render(eased, loop, backwards);
         if (killed) return;
         Invoke(onUpdate);

@@ -4,6 +4,8 @@ namespace Engine.Tweening;
 public static class TweenSettings
 {
     public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.Ease = ease; return t; }
+    /// <summary>A flash ease with that many swings between the start and the end value (at least one).</summary>
+    public static T SetEase<T>(this T t, Ease ease, int flashes) where T : Tween { t.Ease = ease; t.Flashes = Math.Max(1, flashes); return t; }
     public static T SetDelay<T>(this T t, float seconds) where T : Tween { if (!t.started) t.Delay = Math.Max(0, seconds); return t; }
     /// <summary><paramref name="loops"/> = -1 loops forever.</summary>
     public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween

@@ -40,6 +40,11 @@ public sealed class EventSystem : FrameSystem
     protected internal override void Step(Runtime runtime)
     {
         var touches = runtime.Input.Touches;
+        if (Enabled && runtime.Input.ScrollDelta != Vector2.Zero)
+        {
+            try { Wheel(runtime.System<UISystem>(), runtime.Input.ScrollPosition, runtime.Input.ScrollDelta); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
         if (!Enabled || touches.Count == 0) { pointers.Clear(); return; }
         var ui = runtime.System<UISystem>();
         ui.Refresh();
@@ -57,6 +62,18 @@ public sealed class EventSystem : FrameSystem
             if (!seen) gone.Add(id);
         }
         foreach (var id in gone) pointers.Remove(id);
+    }
+
+    void Wheel(UISystem ui, Vector2 at, Vector2 notches)
+    {
+        ui.Refresh();
+        var hit = ui.Raycast(at);
+        var e = new PointerEventData
+        {
+            PointerId = -1, Position = at, PressPosition = at, Hovered = hit, ScrollDelta = notches,
+            Canvas = hit?.Canvas ?? (ui.Canvases.Count > 0 ? ui.Canvases[^1] : null),
+        };
+        Send<IScrollHandler>(hit?.Object, h => h.OnScroll(e));
     }
 
     void Process(UISystem ui, Touch t)

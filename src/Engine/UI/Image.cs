@@ -74,6 +74,9 @@ public class Image : Graphic, ILayoutSource
         return quads;
     }
 
+    /// <summary>Rows a swaying image is cut into.</summary>
+    public const int TwistStrips = 16;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void Populate(UIDrawContext ctx)
     {
@@ -81,30 +84,47 @@ public class Image : Graphic, ILayoutSource
         var list = BuildQuads(ctx.LocalRect);
         var color = Color;
         var m = Material;
-        float shift = 0, grey = 0;
+        float shift = 0, grey = 0, hue = 0, twist = 0, wave = 0;
         if (m != null)
         {
             grey = Math.Clamp(m.GetFloat(Material.BlendRate), 0f, 1f);
             shift = m.GetFloat(Material.VerticalPos) * ctx.LocalRect.Height;
+            hue = m.GetFloat(Material.DegOffset) % 360f;
+            twist = m.GetFloat(Material.Twist);
+            wave = m.GetFloat(Material.SinWave);
         }
+        var d = new Vector2(0, shift);
         if (shift != 0)
         {
             // A rolled picture shows only the part still inside its own rectangle.
             if (MathF.Abs(shift) >= ctx.LocalRect.Height) return;
             ctx.PushClip(ctx.LocalRect);
-            var d = new Vector2(0, shift);
-            for (int i = 0; i < list.Count; i++)
-            {
-                var q = list[i];
-                ctx.Quad(tex, q.P0 + d, q.P1 + d, q.P2 + d, q.P3 + d, q.Uv0, q.Uv1, color, grey);
-            }
-            ctx.PopClip();
-            return;
         }
         for (int i = 0; i < list.Count; i++)
         {
             var q = list[i];
-            ctx.Quad(tex, q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv1, color, grey);
+            if (twist != 0) Sway(ctx, tex, q, d, color, grey, hue, twist, wave);
+            else ctx.Quad(tex, q.P0 + d, q.P1 + d, q.P2 + d, q.P3 + d, q.Uv0, q.Uv1, color, grey, hue);
+        }
+        if (shift != 0) ctx.PopClip();
+    }
+
+    /// <summary>Cuts a piece into rows, each edge moved sideways by the sway at its height in the image.</summary>
+    static void Sway(UIDrawContext ctx, Texture tex, in UIQuad q, Vector2 d, Color color, float grey, float hue, float twist, float wave)
+    {
+        var r = ctx.LocalRect;
+        float amp = twist / 360f * r.Width;
+        Vector2 Offset(float y) => new(amp * MathF.Sin(wave * (r.Height > 0 ? (y - r.YMin) / r.Height : 0)), 0);
+        for (int k = 0; k < TwistStrips; k++)
+        {
+            // t runs from the piece's lower edge (P3, P2) to its upper edge (P0, P1).
+            float t0 = k / (float)TwistStrips, t1 = (k + 1) / (float)TwistStrips;
+            var bl = Vector2.Lerp(q.P3, q.P0, t0); var br = Vector2.Lerp(q.P2, q.P1, t0);
+            var tl = Vector2.Lerp(q.P3, q.P0, t1); var tr = Vector2.Lerp(q.P2, q.P1, t1);
+            var lo = Offset(bl.Y); var hi = Offset(tl.Y);
+            var uvTop = q.Uv1.Y + (q.Uv0.Y - q.Uv1.Y) * t1;
+            var uvBottom = q.Uv1.Y + (q.Uv0.Y - q.Uv1.Y) * t0;
+            ctx.Quad(tex, tl + hi + d, tr + hi + d, br + lo + d, bl + lo + d, new Vector2(q.Uv0.X, uvTop), new Vector2(q.Uv1.X, uvBottom), color, grey, hue);
         }
     }
 

@@ -26,6 +26,8 @@ public sealed class PointerEventData
     /// <summary>The object that takes the drag events.</summary>
     public SceneObject? PointerDrag { get; internal set; }
     public bool Dragging { get; internal set; }
+    /// <summary>Wheel notches this frame (+Y: turned away from the user, which scrolls toward the top).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
     /// <summary>Still counts as a tap: no drag began and the finger stayed near where it went down.</summary>
     public bool EligibleForClick { get; internal set; }
 

@@ -20,3 +20,6 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 
 /// <summary>The drag ended (finger lifted or cancelled).</summary>
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>The mouse wheel turned over the element (<see cref="PointerEventData.ScrollDelta"/>, notches; +Y away from the user).</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }

@@ -4,15 +4,40 @@ namespace Engine.UI;
 
 public enum MovementType { Unrestricted, Clamped }
 
+/// <summary>Whether a scroll view's scrollbar shows while its content fits in the view.</summary>
+public enum ScrollbarVisibility
+{
+    /// <summary>Always shown; a handle as long as the track when the content fits.</summary>
+    Permanent,
+    /// <summary>Hidden while the content fits along the bar's axis.</summary>
+    AutoHide,
+}
+
 /// <summary>
 /// Scrolls <see cref="Content"/> (a child of the viewport) by dragging, with simple inertia,
 /// and clips it to the viewport. <see cref="NormalizedPosition"/> is (0, 0) at the lower left
 /// of the content and (1, 1) at its upper right.
 /// </summary>
-public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     Vector2 pointerStart, contentStart, lastPosition, lastNormalized;
     bool dragging;
+    Scrollbar? vbar, hbar;
+    bool syncingBars;
+    readonly Action<float> onVBar, onHBar;
+
+    public ScrollRect()
+    {
+        onVBar = v => { if (!syncingBars && IsAlive) VerticalNormalizedPosition = v; };
+        onHBar = v => { if (!syncingBars && IsAlive) HorizontalNormalizedPosition = v; };
+    }
+
+    // A bar that outlives its view no longer drives it.
+    protected internal override void OnDestroy()
+    {
+        vbar?.OnValueChanged.RemoveListener(onVBar);
+        hbar?.OnValueChanged.RemoveListener(onHBar);
+    }
 
     public RectTransform? Content { get; set; }
     /// <summary>The visible area; the scroll view's own rectangle when not set.</summary>
@@ -29,6 +54,25 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public Vector2 Velocity { get; set; }
     public bool IsDragging => dragging;
     public UIEvent<Vector2> OnValueChanged { get; } = new();
+    /// <summary>Local units the content moves for one notch of the mouse wheel.</summary>
+    public float ScrollSensitivity { get; set; } = 120;
+
+    /// <summary>Shows and drives the vertical scroll position (value 1 = the top of the content).</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => vbar;
+        set { vbar?.OnValueChanged.RemoveListener(onVBar); vbar = value; vbar?.OnValueChanged.AddListener(onVBar); SyncScrollbars(); }
+    }
+
+    /// <summary>Shows and drives the horizontal scroll position (value 0 = the left of the content).</summary>
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => hbar;
+        set { hbar?.OnValueChanged.RemoveListener(onHBar); hbar = value; hbar?.OnValueChanged.AddListener(onHBar); SyncScrollbars(); }
+    }
+
+    public ScrollbarVisibility VerticalScrollbarVisibility { get; set; }
+    public ScrollbarVisibility HorizontalScrollbarVisibility { get; set; }
 
     protected RectTransform ViewRect => Viewport ?? Object.RectTransform;
 
@@ -64,13 +108,56 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public virtual void OnEndDrag(PointerEventData e) => dragging = false;
 
+    /// <summary>The wheel moves the content (a view that only scrolls sideways takes the vertical wheel too).</summary>
+    public virtual void OnScroll(PointerEventData e)
+    {
+        if (!CanScroll) return;
+        var d = e.ScrollDelta;
+        if (!Vertical && Horizontal && d.X == 0) d = new Vector2(d.Y, 0);
+        var move = new Vector2(Horizontal ? -d.X : 0, Vertical ? -d.Y : 0) * ScrollSensitivity;
+        if (move == Vector2.Zero) return;
+        Velocity = Vector2.Zero;
+        Content!.AnchoredPosition += move;
+        if (MovementType == MovementType.Clamped) Content.AnchoredPosition += ClampOffset();
+        SyncScrollbars();
+        NotifyIfMoved();
+    }
+
     protected internal override void OnLateUpdate()
     {
         if (Content == null || !Content.IsAlive) return;
         if (ClipViewport && ViewRect.Object.GetComponent<RectMask>() == null && ViewRect.Object.GetComponent<Mask>() == null)
             ViewRect.Object.AddComponent<RectMask>();
         if (!dragging) Glide(Runtime.Current.Time.UnscaledDeltaTime);
+        SyncScrollbars();
         NotifyIfMoved();
+    }
+
+    /// <summary>The bars follow the content: handle length from the share in view, value from the position.</summary>
+    void SyncScrollbars()
+    {
+        if (Content == null || !Content.IsAlive || (vbar == null && hbar == null)) return;
+        var view = ViewRect.LocalRect;
+        var c = ContentBounds();
+        var n = NormalizedPosition;
+        syncingBars = true;
+        try
+        {
+            Sync(vbar, VerticalScrollbarVisibility, view.Height, c.Height, n.Y);
+            Sync(hbar, HorizontalScrollbarVisibility, view.Width, c.Width, n.X);
+        }
+        finally { syncingBars = false; }
+    }
+
+    static void Sync(Scrollbar? bar, ScrollbarVisibility visibility, float view, float content, float value)
+    {
+        if (bar == null || !bar.IsAlive) return;
+        bool fits = content <= view + 0.01f;
+        if (visibility == ScrollbarVisibility.AutoHide && bar.Object.ActiveSelf == fits) bar.Object.SetActive(!fits);
+        // A bar being dragged sets the position itself.
+        if (bar.IsDragging) return;
+        bar.Size = fits || content <= 0 ? 1 : view / content;
+        bar.SetValueWithoutNotify(fits ? 0 : value);
     }
 
     protected void NotifyIfMoved()

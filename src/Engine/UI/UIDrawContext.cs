@@ -34,11 +34,11 @@ public sealed class UIDrawContext
 
     /// <summary>A quad by four local corners; P0 takes uv0, P2 takes uv1 (texture top-left origin).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color, float grey = 0)
+    public void Quad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Color color, float grey = 0, float hue = 0)
     {
         var c = color * multiplier;
         if (c.A <= 0) return;
-        list.Quad(tex ?? Texture.White, ToScreen(p0), ToScreen(p1), ToScreen(p2), ToScreen(p3), uv0, uv1, c, grey);
+        list.Quad(tex ?? Texture.White, ToScreen(p0), ToScreen(p1), ToScreen(p2), ToScreen(p3), uv0, uv1, c, grey, hue);
     }
 
     /// <summary>Clips what follows to a local rectangle (its screen bounding box) until <see cref="PopClip"/>.</summary>

@@ -20,6 +20,8 @@ internal struct UIEntry
     public bool Blocks;
     public bool Visible;
     public int Layer;
+    /// <summary>The graphic's material queue (<see cref="Material.DefaultRenderQueue"/> without one).</summary>
+    public int Queue;
     public int Seq;
 }
 
@@ -50,12 +52,15 @@ internal static class UITraversal
             var s = new State { Canvas = canvas, Alpha = 1, Blocks = true, Layer = canvas.SortOrder };
             if (rt.Object.ActiveInHierarchy) Visit(rt, root, m, true, s, into, ref seq);
         }
-        // Entries go in by sequence, so with layers already in order there is nothing to sort.
+        // Entries go in by sequence, so with layers and queues already in order there is nothing to sort.
         var span = CollectionsMarshal.AsSpan(into);
         for (int i = 1; i < span.Length; i++)
-            if (span[i].Layer < span[i - 1].Layer)
+            if (span[i].Layer < span[i - 1].Layer || (span[i].Layer == span[i - 1].Layer && span[i].Queue < span[i - 1].Queue))
             {
-                into.Sort(static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Seq.CompareTo(b.Seq));
+                into.Sort(static (a, b) =>
+                    a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
+                    : a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+                    : a.Seq.CompareTo(b.Seq));
                 break;
             }
     }
@@ -97,7 +102,8 @@ internal static class UITraversal
             into.Add(new UIEntry
             {
                 Graphic = g, Canvas = s.Canvas, ToScreen = m, LocalRect = rect, Clipped = s.Clipped, Clip = s.Clip,
-                Alpha = s.Alpha, Blocks = s.Blocks, Visible = !(hideOwn && IsMaskGraphic(o, g)), Layer = s.Layer, Seq = seq++,
+                Alpha = s.Alpha, Blocks = s.Blocks, Visible = !(hideOwn && IsMaskGraphic(o, g)), Layer = s.Layer,
+                Queue = g.Material?.RenderQueue ?? Material.DefaultRenderQueue, Seq = seq++,
             });
         }
         if (clips)

@@ -94,11 +94,14 @@ public class VersionConfig : Component
 
     public bool IsBusy() => downloadWait;
 
-    /// <summary>The desktop's opener takes no store scheme, so the store page is an address of the installation.</summary>
+    /// <summary>
+    /// The desktop's opener takes no store scheme, so the store page is an address of the
+    /// installation; like every address from outside the code, only an absolute web address opens.
+    /// </summary>
     public void OpenStore()
     {
         if (string.IsNullOrEmpty(storeUrl)) { Debug.LogWarning("VersionConfig: no store address is set."); return; }
-        Runtime.Current.App.OpenUrl(storeUrl);
+        WebLink.Open(storeUrl);
     }
 
     public void DebugForceUpdate() { }

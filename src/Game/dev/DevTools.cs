@@ -10,7 +10,8 @@ public static class DevTools
 {
     public static bool Enabled => Runtime.HasCurrent && Runtime.Current.App.IsDevelopmentBuild;
 
-    public static readonly string[] SceneNames = { SoundTestScene.SceneName, SampleMain.SceneName, WebPageSample.SceneName };
+    public static readonly string[] SceneNames =
+        new[] { SoundTestScene.SceneName, SampleMain.SceneName, WebPageSample.SceneName, VideoHouseAdSample.SceneName }.Concat(InAppSample.SceneNames).ToArray();
 
     public static void Register()
     {
@@ -19,5 +20,7 @@ public static class DevTools
         Scenes.Register(SoundTestScene.SceneName, SoundTestScene.Build);
         Scenes.Register(SampleMain.SceneName, SampleMain.Build);
         Scenes.Register(WebPageSample.SceneName, WebPageSample.Build);
+        Scenes.Register(VideoHouseAdSample.SceneName, VideoHouseAdSample.Build);
+        InAppSample.Register();
     }
 }

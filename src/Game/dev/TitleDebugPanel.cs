@@ -15,6 +15,9 @@ public sealed class TitleDebugPanel : Component
     public SceneObject? remoteConfigRoot;
     public Text? remoteConfigText;
     public DebugButtonCustom? buttons;
+    /// <summary>The news window the "News sample" button opens (no game flow opens news).</summary>
+    public NewsManager? news;
+    Transform? newsParent;
 
     /// <summary>The remote-configuration state lines; the remote configuration's own unless a test sets others.</summary>
     public static Func<string>? RemoteConfigStateStrings;
@@ -50,6 +53,7 @@ public sealed class TitleDebugPanel : Component
             p.remoteConfigRoot = state.Object;
             p.remoteConfigText = stateText;
             p.buttons = custom;
+            p.newsParent = canvas;
         });
         custom.OpenAction = () => debugRoot.SetActive(true);
         custom.CloseAction = () => debugRoot.SetActive(false);
@@ -58,6 +62,7 @@ public sealed class TitleDebugPanel : Component
         custom.AddButton("Remote config", () => { shown = !shown; panel.OnRemoteConfigDisp(shown); }, t => t.Content = shown ? "Remote config: on" : "Remote config");
         custom.AddButton("Advertising id", panel.OnDebugIdfa);
         custom.AddButton("Test popups", panel.OnTestPopup);
+        custom.AddButton("News sample", panel.OnNewsSample);
         custom.AddButton("Data clear", panel.OnDataClear);
         custom.AddButton("Close", custom.Close);
         if (OpenAtStart) panel.StartRoutine(OpenLater(custom));
@@ -97,6 +102,17 @@ public sealed class TitleDebugPanel : Component
             if (OpenPresetPopup != null) OpenPresetPopup(name);
             else Debug.Log("test popup " + name + ": no pop-up factory in this build");
         }
+    }
+
+    public void OnNewsSample()
+    {
+        if (news == null || !news.IsAlive)
+        {
+            if (newsParent == null) return;
+            news = NewsView.Build(newsParent);
+        }
+        buttons?.Close();
+        news.Play(NewsView.Sample());
     }
 
     public void OnDataClear() { }

@@ -64,10 +64,14 @@ public class MapMain : Main
         debugButtons?.SetActive(false);
         if (fadeManager != null && fadeManager.IsAlive)
         {
-            CommonUI.Instance?.SetHeaderActive(false);
+            var ui = CommonUI.Instance;
+            ui?.SetHeaderActive(false);
+            MissionCup.Instance?.SetMissionButtonActive(false);
+            ui?.DisableFooter();
             SoundRequests.Instance?.PlayBgm("MAP");
             fadeManager.FadeIn(null, 0);
             CanBack = true;
+            AdvertManager.Current?.EnableBanner(false);
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Map"));
         }
         if (scrollView != null) scrollView.PageChanged += _ => OnChangeMap();
@@ -98,8 +102,7 @@ public class MapMain : Main
             currentRoot = mapRoots[index];
             stageInfo = stages[index];
         }
-        // The score text is the current stage's, whichever page was set up last.
-        if (scoreText != null && stageInfo != null) scoreText.Content = ModeSelectMain.Score(stageInfo.GetCumulativeScore());
+        ShowScore();
         if (index > 0) scrollView?.GoToPage(Math.Min(mapRoots.Count - 1, index), false);
         UpdateMap(index);
     }
@@ -130,6 +133,12 @@ public class MapMain : Main
         return true;
     }
 
+    /// <summary>The score text is the current stage's, whichever page was set up last.</summary>
+    void ShowScore()
+    {
+        if (scoreText != null && stageInfo != null) scoreText.Content = ModeSelectMain.Score(stageInfo.GetCumulativeScore());
+    }
+
     /// <summary>Whether the animator's current state has not finished its first pass.</summary>
     public static bool IsPlay(Animator a)
     {
@@ -148,11 +157,12 @@ public class MapMain : Main
         int opened = -1;
         root.OpenStages(cleard, openStage, cumScore, n => opened = n);
         while (opened < 0) yield return null;
+        int previous = cleardStage;
         cleardStage = opened;
         var info = stageInfo!;
         if (root.SetBaloon(openStage, nextRest, info.Data.GetNeedScore(openStage)))
         {
-            // The rating prompt for the first area of page 1 joins here once it exists.
+            RatingPrompt(root, previous);
             SetOverlay(true);
             sequence = false;
             yield break;
@@ -163,6 +173,7 @@ public class MapMain : Main
         SoundRequests.Instance?.sound?.StopBgm();
         SoundRequests.Instance?.PlaySe("MAP_ALL_CLEAR");
         yield return Wait.Seconds(completeWaitSec);
+        RatingPrompt(root, previous);
         while (!Released()) yield return null;
         completeRoot?.SetActive(false);
         root.PlayBuildingAnim();
@@ -172,6 +183,12 @@ public class MapMain : Main
             SetOverlay(true);
             sequence = false;
         }
+    }
+
+    /// <summary>The first area ever opened on page 1 asks for a store rating.</summary>
+    static void RatingPrompt(MapRoot root, int previous)
+    {
+        if (root.MapNumber == 1 && previous == 0) UserGameData.Instance?.OpenEvalute();
     }
 
     static bool Released()
@@ -184,7 +201,8 @@ public class MapMain : Main
     void SetOverlay(bool on)
     {
         rootOverlap?.SetActive(on);
-        if (scrollView != null) scrollView.Enabled = on;
+        // Only the player's swipe stops: the view still slides to the page a sequence asks for.
+        if (scrollView != null) scrollView.Horizontal = on;
     }
 
     /// <summary>The per-area events: once per install for the milestones, and every area with its numbers.</summary>
@@ -208,6 +226,7 @@ public class MapMain : Main
         if (i < 0 || next >= stages.Count || next >= mapRoots.Count) return false;
         cur!.StageClear(stages[next], true);
         InitMap(mapRoots[next], stages[next], next + 1, false, false);
+        ShowScore();
         StartRoutine(MapOpen(next));
         return true;
     }
@@ -234,11 +253,13 @@ public class MapMain : Main
         sequence = false;
     }
 
+    /// <summary>The area-open effect at a world position (its depth kept), with its sound and buzz.</summary>
     public void PlayAreaOpenEffect(Vector2 position)
     {
         if (openAreaParticle != null)
         {
-            if (openAreaParticle.Object.RectTransform is { } rt) rt.AnchoredPosition = position - SceneUi.CentreOf(rt.Parent!);
+            var t = openAreaParticle.Object.Transform;
+            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
             openAreaParticle.Stop();
             openAreaParticle.Play();
         }
@@ -266,6 +287,7 @@ public class MapMain : Main
             AdvertManager.Current?.EnableBanner(true);
             AdvertManager.ShowInterstitialAd(AdInterstitialPlacement.MAP_TO_HOME.Name, null,
                 () => SceneManagerExt.LoadScene(scene, LoadMode.Single));
+            CommonUI.Instance?.ActiveFooter();
         }, 0);
         return true;
     }

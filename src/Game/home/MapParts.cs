@@ -63,6 +63,7 @@ public class MapObj : Component
     public void Setup(bool open)
     {
         buildingImage?.Object.SetActive(open);
+        if (buildingImage is { Type: ImageType.Filled }) buildingImage.FillAmount = open ? 1 : 0;
         if (backImage != null) backImage.Sprite = open ? backOpenSprite : backCloseSprite;
         if (frontImage != null) frontImage.Sprite = open ? frontOpenSprite : frontCloseSprite;
         Tint(open);
@@ -90,13 +91,39 @@ public class MapObj : Component
         return buildingAnim;
     }
 
-    /// <summary>Animation event: the area-open effect at the balloon.</summary>
+    /// <summary>Animation event: the area-open effect at the balloon, moved by the configured rate and offset (the offset in the page's units).</summary>
     public void OpenImage()
     {
         var map = Scenes.FindFirst<MapMain>();
         if (map == null || baloon == null) return;
-        var p = SceneUi.CentreOf(baloon.Transform);
-        map.PlayAreaOpenEffect(new Vector2(p.X * particlePosRateX, p.Y + particlePosAddY));
+        var p = baloon.Transform.Position;
+        float unit = baloon.Transform.LossyScale.Y;
+        map.PlayAreaOpenEffect(new Vector2(p.X * particlePosRateX, p.Y + particlePosAddY * unit));
+    }
+
+    /// <summary>
+    /// Animation event: the building shows from its foot up, evenly over that many frames and
+    /// whole at the last; nothing when it already shows whole or is not drawn as a fill.
+    /// </summary>
+    public void VisibleBuildingTex(int frames)
+    {
+        var image = buildingImage;
+        if (image is not { Type: ImageType.Filled } || image.FillAmount >= 1) return;
+        if (reveal != null) StopRoutine(reveal);
+        reveal = frames <= 0 ? null : StartRoutine(Reveal(image, frames));
+        if (frames <= 0) image.FillAmount = 1;
+    }
+
+    Routine? reveal;
+
+    static IEnumerator<object?> Reveal(Image image, int frames)
+    {
+        float from = image.FillAmount;
+        for (int i = 1; i <= frames; i++)
+        {
+            yield return null;
+            image.FillAmount = i == frames ? 1 : from + (1 - from) * i / frames;
+        }
     }
 
     /// <summary>Animation event: the ground takes its open look.</summary>
@@ -121,9 +148,15 @@ public class MapRoot : Component
     public MapObj[] objArray = Array.Empty<MapObj>();
     int mapNumber;
     bool initFlag;
-    Color bgOpen = Color.White, topOpen = Color.White;
-    /// <summary>The closed look of the page; pictures drawn grey stand in for the grayscale material.</summary>
-    public Color grayscale = new(0.55f, 0.55f, 0.55f, 1f);
+    /// <summary>What the ground and its top layer carry while the page is closed: drawn in greys.</summary>
+    public Material grayscaleMaterial = Grayscale();
+
+    static Material Grayscale()
+    {
+        var m = new Material("Grayscale");
+        m.SetFloat(Material.BlendRate, 1);
+        return m;
+    }
 
     public int MapNumber => mapNumber;
     public int ObjCount => objArray.Length;
@@ -134,8 +167,6 @@ public class MapRoot : Component
         if (initFlag) return;
         initFlag = true;
         this.mapNumber = mapNumber;
-        if (bgImage != null) bgOpen = bgImage.Color;
-        if (overlayTopImage != null) topOpen = overlayTopImage.Color;
         for (int i = 0; i < objArray.Length; i++)
         {
             var o = objArray[i];
@@ -149,8 +180,8 @@ public class MapRoot : Component
         if (opened) DisableGrayscale();
         else
         {
-            if (bgImage != null) bgImage.Color = bgOpen * grayscale;
-            if (overlayTopImage != null) overlayTopImage.Color = topOpen * grayscale;
+            if (bgImage != null) bgImage.Material = grayscaleMaterial;
+            if (overlayTopImage != null) overlayTopImage.Material = grayscaleMaterial;
         }
         rootBaloon?.SetActive(opened);
     }
@@ -180,7 +211,11 @@ public class MapRoot : Component
                 yield return null;
                 while (MapMain.IsPlay(anim)) yield return null;
             }
-            else o.OpenBgImage();
+            else
+            {
+                o.OpenBgImage();
+                o.VisibleBuildingTex(0);
+            }
             cleard++;
             MapMain.SendAreaEvents(mapNumber, cleard, cumScore);
         }
@@ -205,8 +240,8 @@ public class MapRoot : Component
 
     public void DisableGrayscale()
     {
-        if (bgImage != null) bgImage.Color = bgOpen;
-        if (overlayTopImage != null) overlayTopImage.Color = topOpen;
+        if (bgImage != null) bgImage.Material = null;
+        if (overlayTopImage != null) overlayTopImage.Material = null;
     }
 
     public void SetRaycastEnable(bool enable)

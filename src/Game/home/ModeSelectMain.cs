@@ -63,8 +63,8 @@ public class ModeSelectMain : Main
 
     public static string Score(long n) => n.ToString("#,0", CultureInfo.InvariantCulture);
 
-    /// <summary>A game has been started on this install: a game id has been given out.</summary>
-    public static bool HasStartedGame() => Prefs.HasKey(StageDataManager.GAME_ID_KEY) || Prefs.HasKey(StageDataManager.GAME_ID_KEY_FOR_RANKING);
+    /// <summary>A game has been started on this install (the tutorial counts once it has been played to its end).</summary>
+    public static bool HasStartedGame() => UserGameData.Instance?.HasFirstStartGame() ?? Prefs.HasKey(UserGameData.FIRST_START_GAME_KEY);
 
     protected override void OnCreate() => base.OnCreate();
 
@@ -74,9 +74,38 @@ public class ModeSelectMain : Main
     {
         if (arrived) return;
         arrived = true;
-        // The in-app message, login bonus and overlay notices join here once those managers exist.
+        var ui = CommonUI.Instance;
+        if (ui != null) CheckInAppMessage();
+        UserGameData.Instance?.SaveFirstOpenHome();
         SetupMap();
         SetupScreen();
+        if (ui != null) FirebaseAnalyticsManager.LogEvent(FirebaseEvent.ScreenViewStart, Sdk.EventParameter.Of("screen_name", "Home"));
+    }
+
+    /// <summary>The home's in-app message, then the login check once it has closed.</summary>
+    void CheckInAppMessage()
+    {
+        var manager = InAppMessageManager.GetInstance();
+        var layout = manager is { isInitialized: true } ? manager.CheckInAppMessage(InAppDisplayLocation.BootHome, false) : null;
+        if (layout == null) { LoginCheck(null); return; }
+        // A banner answers at once and may still be refused: the check runs once either way.
+        bool done = false;
+        void Next() { if (done) return; done = true; LoginCheck(null); }
+        if (!manager!.DisplayMessage(layout, Next)) Next();
+    }
+
+    /// <summary>A reserved login reward first, then the day's check when the pre-check has run since the start.</summary>
+    public static void LoginCheck(Action? callback)
+    {
+        var logbo = LoginBonusManager.Current;
+        if (logbo == null) { callback?.Invoke(); return; }
+        void Day()
+        {
+            if (logbo.IsAlive && logbo.IsCalledPrecheck) logbo.CheckLoginBonus(null, callback);
+            else callback?.Invoke();
+        }
+        if (logbo.IsReservationLogboReward) logbo.OpenLoginBonusDirectRewardPopup(null, Day);
+        else Day();
     }
 
     public void SetupMap()
@@ -141,22 +170,58 @@ public class ModeSelectMain : Main
         if (fadeManager != null && fadeManager.IsAlive) fadeManager.FadeIn(null, 0);
         // The buttons work once the overlay's header is up; without the overlay, at once.
         var ui = CommonUI.Instance;
+        ui?.ActiveFooter();
         if (ui != null) ui.ActivateHeader(RootHeaderColor, RootHeaderIconColor, OnHeaderShown);
         else OnHeaderShown();
+        MissionCup.Instance?.SetMissionButtonActive(true);
+        ui?.RestoreFreeAdLimitView();
     }
 
     void OnHeaderShown()
     {
         houseAd?.SetActive(true);
         isLoaded = true;
+        // The header waits for the terms; the notices wait with it, so none covers the terms page.
+        var ui = CommonUI.Instance;
+        if (ui == null) return;
+        ui.CheckNetworkUnstable(() =>
+        {
+            if (!ui.IsAlive || !IsAlive) return;
+            ui.OpenDarkModeInfo(false);
+            if (!RankingDataManager.ExistsOpenReleasePopupKey()) StartRoutine(ReleaseNotice());
+        });
+    }
+
+    /// <summary>The once-only notice that ranking play is out, when no game pop-up is in its way.</summary>
+    IEnumerator<object?> ReleaseNotice()
+    {
+        if (CommonUI.Instance == null || RankingDataManager.Live == null) yield break;
+        yield return Wait.Seconds(0.5f);
+        while (true)
+        {
+            while (CommonUI.Instance is { IsOpenGamePopup: true }) yield return Wait.Seconds(0.5f);
+            yield return null;
+            var ui = CommonUI.Instance;
+            if (ui == null) yield break;
+            if (!ui.IsOpenGamePopup)
+            {
+                RankingDataManager.Live?.OpenReleaseRankingModePopup();
+                yield break;
+            }
+        }
     }
 
     public void OnTapNormalGame() => StartGame(GameMode.Normal);
 
     public void OnTapRankingGame()
     {
-        if (!isLoaded || RankingDataManager.Live == null) return;
-        // The not-signed-in pop-up of the overlay comes here once the overlay exists.
+        var ranking = RankingDataManager.Live;
+        if (!isLoaded || ranking == null) return;
+        if (!ranking.IsLogined)
+        {
+            RankingPopups.Overlay?.OpenNotLoginRankingModePopup();
+            return;
+        }
         StartGame(GameMode.Ranking);
     }
 
@@ -165,6 +230,7 @@ public class ModeSelectMain : Main
         if (!isLoaded || !sceneMove) return;
         sceneMove = false;
         SoundRequests.Instance?.PlaySe("DECIDE");
+        NotificationBanner.Instance?.Hide();
         void Go()
         {
             FirebaseAnalyticsManager.LogEvent(FirebaseEvent.TapHomeGameStart);
@@ -181,6 +247,7 @@ public class ModeSelectMain : Main
         if (!isLoaded || !sceneMove) return;
         sceneMove = false;
         SoundRequests.Instance?.PlaySe("DECIDE");
+        NotificationBanner.Instance?.Hide();
         bool badge = newAreaOpenImage != null && newAreaOpenImage.ActiveSelf;
         FadeOut(() =>
         {

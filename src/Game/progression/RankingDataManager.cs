@@ -273,6 +273,8 @@ public interface IRankingPopups
 {
     void OpenReleaseRankingModePopup1();
     void OpenFirstPlayRankingModePopup();
+    /// <summary>The ranking button while signed out (home); hosts without that pop-up ignore it.</summary>
+    void OpenNotLoginRankingModePopup() { }
 }
 
 /// <summary>The slot the common overlay fills with its ranking pop-ups; while empty, no notice opens.</summary>

@@ -17,6 +17,11 @@ public class PazzleFeverEffect : SceneSingleton<PazzleFeverEffect>
     public SceneObject[] activeObjects = Array.Empty<SceneObject>();
     public float animFadeAlphaRate = 0.5f;
     public float animFadeDuration = 1f;
+    /// <summary>Themed colours, pictures and language pictures switched to their fever variants, and the in-game logo.</summary>
+    public DesignThemeColor?[] changeColors = Array.Empty<DesignThemeColor?>();
+    public DesignThemeTexture?[] changeTextures = Array.Empty<DesignThemeTexture?>();
+    public LanguageResource?[] changeResources = Array.Empty<LanguageResource?>();
+    public LogoSwitcherForLang? inGameLogoSwitcher;
     public Color scoredBlockColor = new(1, 1, 1, 1);
     public PazzleFeverLocus? locusRes;
     /// <summary>What the pool's copies of the trail are built from.</summary>
@@ -71,7 +76,7 @@ public class PazzleFeverEffect : SceneSingleton<PazzleFeverEffect>
             c.tweener = image.Fade(image.Color.A * animFadeAlphaRate, animFadeDuration).SetLoops(-1, LoopType.Yoyo);
             colors.Add(c);
         }
-        // Themed colours, textures, language pictures and the logo switch here once themes exist.
+        SetThemedFever(true);
         foreach (var o in activeObjects) o?.SetActive(true);
         PazzleItem.Current?.UpdateColors(true);
         neon?.Show();
@@ -88,10 +93,19 @@ public class PazzleFeverEffect : SceneSingleton<PazzleFeverEffect>
             c.tweener = null;
         }
         colors.Clear();
+        SetThemedFever(false);
         foreach (var o in activeObjects)
             if (o != null && o.IsAlive) o.SetActive(false);
         PazzleItem.Current?.UpdateColors(false);
         neon?.Hide();
+    }
+
+    void SetThemedFever(bool fever)
+    {
+        foreach (var c in changeColors) if (c != null && c.IsAlive) c.SetFever(fever);
+        foreach (var t in changeTextures) if (t != null && t.IsAlive) t.SetFever(fever);
+        foreach (var r in changeResources) if (r != null && r.IsAlive) r.UpdateResource(fever);
+        if (inGameLogoSwitcher != null && inGameLogoSwitcher.IsAlive) inGameLogoSwitcher.SetFever(fever);
     }
 
     /// <summary>

@@ -88,12 +88,15 @@ public class PazzleMain : Main
         CheckContinue();
         if (phase == Phase.RESULT) StartResult();
         if (controller != null) controller.TouchEnable = false;
-        MissionCup.Instance?.SetMissionButtonActive(true);
+        // The tutorial shows the cup again at its end.
+        MissionCup.Instance?.SetMissionButtonActive(!tutorial);
         if (fadeManager != null && fadeManager.IsAlive)
         {
             MissionCup.Instance?.SetDailyMissionAction(OnOpenDailyMission, OnCloseDailyMission);
             var ui = CommonUI.Instance;
             ui?.SetHeaderActive(false);
+            // Home's footer would lie over the board's item and pause buttons and take their touches.
+            ui?.DisableFooter();
             // The terms come before the first game; play starts once they are agreed.
             if (ui != null) ui.OpenFirstStartPage(() => StartPlay(tutorial));
             else StartPlay(tutorial);

@@ -80,8 +80,8 @@ public class PazzleRankingResult : Component, IPazzleResult
     IEnumerator PlayResult(long score)
     {
         PazzleResult.LogScreen(nameof(PazzleResult.ResultType.GameOver));
-        // The dark theme's title picture joins here with the design themes.
-        if (titleImage != null && titleSprite != null) titleImage.Sprite = titleSprite;
+        var title = DesignTheme.Current == DesignTheme.Theme.DARK ? titleSpriteDark : titleSprite;
+        if (titleImage != null && title != null) titleImage.Sprite = title;
         newRecordImage?.SetActive(false);
         root?.SetActive(true);
         resultRoot?.SetActive(true);

@@ -359,11 +359,14 @@ public partial class PazzleResult : Component, IPazzleResult
             StartRoutine(LostLife());
             return;
         }
-        // A cancelled or failed advert must leave the button usable: the wait ends in both.
-        waitLifeLost = AdvertManager.ShowReward(
+        // A cancelled or failed advert must leave the button usable: the wait ends in both, also
+        // when the answer comes inside the call.
+        waitLifeLost = true;
+        if (!AdvertManager.ShowReward(
             () => StartRoutine(LostLife()),
             () => waitLifeLost = false,
-            () => { waitLifeLost = false; OpenRewardFailure(); });
+            () => { waitLifeLost = false; OpenRewardFailure(); }))
+            waitLifeLost = false;
     }
 
     /// <summary>The shared advert-failure message of the puzzle's dialog host.</summary>
@@ -620,7 +623,7 @@ public partial class PazzleResult : Component, IPazzleResult
 
     void SetTitle(int type)
     {
-        var sprites = titleSprites;
+        var sprites = DesignTheme.Current == DesignTheme.Theme.DARK ? titleSpritesDark : titleSprites;
         if (titleImage != null && type < sprites.Length && sprites[type] != null) titleImage.Sprite = sprites[type];
         if (type < titleTextIds.Length) SetTitleText(titleTextIds[type]);
     }

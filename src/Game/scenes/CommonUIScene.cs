@@ -33,7 +33,8 @@ public static class CommonUIScene
         var header = Node("Header", c, 540, 65, 1080, 130, active: false);
         header.AddComponent<CanvasGroup>();
         var headerBg = Picture(header, null, Color.White, raycast: true);
-        var (back, backIcon) = HeaderButton("BackButton", header.Transform, 80, "Icons/back", () => CommonUI.Instance?.OnBack());
+        // The overlay binds its back button itself; a second binding here would serve every tap twice.
+        var (back, backIcon) = HeaderButton("BackButton", header.Transform, 80, "Icons/back", null);
         var (home, homeIcon) = HeaderButton("HomeButton", header.Transform, 860, "Icons/home", () => CommonUI.Instance?.OnSelectHome());
         // Shown by the scenes that want it, never over the terms.
         home.Object.SetActive(false);
@@ -53,6 +54,10 @@ public static class CommonUIScene
         Picture(block, null, new Color(0, 0, 0, 0), raycast: true);
 
         canvas.AddComponent<DialogManager>(d => d.dialogRoot = dialogRoot.Transform);
+        // The header over the settings page takes the theme's colours whatever the scene asked for.
+        headerBg.Object.AddComponent<DesignThemeColor>(w => { w.colors = new[] { Color.White, ThemeDress.DarkPanel }; w.alphaIgnore = true; });
+        foreach (var icon in new[] { backIcon, homeIcon, settingIcon })
+            icon.Object.AddComponent<DesignThemeColor>(w => { w.colors = new[] { Ink, ThemeDress.DarkText }; w.alphaIgnore = true; });
         ThemeDress.Dress(canvas, clearColour: false);
         return canvas.AddComponent<CommonUI>(u =>
         {
@@ -85,12 +90,14 @@ public static class CommonUIScene
         return text;
     }
 
-    static (Button, Image) HeaderButton(string name, Transform parent, float x, string sprite, Action click)
+    static (Button, Image) HeaderButton(string name, Transform parent, float x, string sprite, Action? click)
     {
         var node = Node(name, parent, x, 65, 110, 110);
         var hit = Picture(node, null, new Color(1, 1, 1, 0), raycast: true);
         var icon = Image("Icon", node.Transform, x, 65, 72, 72, sprite, Ink);
-        return (Clickable(node, hit, click), icon);
+        var button = node.AddComponent<Button>(b => b.TargetGraphic = hit);
+        if (click != null) button.OnClick.AddListener(click);
+        return (button, icon);
     }
 
     static SceneObject Card(string name, Transform parent, float y, float w, float h)
@@ -152,7 +159,11 @@ public static class CommonUIScene
         return component;
     }
 
-    /// <summary>The settings page frame; its rows come with the settings themselves.</summary>
+    /// <summary>
+    /// The settings page: a card with a row per switch (icon, label, lever at the right), then the
+    /// contact button and the version. The vibration row is the last one, so where the device
+    /// cannot vibrate its hidden row leaves no gap between the others.
+    /// </summary>
     static Page SettingsPage(Transform parent)
     {
         var page = PageRoot("SettingsPage", parent);
@@ -160,30 +171,36 @@ public static class CommonUIScene
         Card("Panel", p, 960, 920, 1300);
         Lang(Text("Title", p, 540, 400, 820, 100, "", 60, Ink), "SETTINGS_TITLE");
         var settings = page.AddComponent<Settings>();
-        (string id, string text)[] rows = { ("VibItem", "SETTINGS_VIB"), ("BgmItem", "SETTINGS_BGM"), ("SeItem", "SETTINGS_SE"), ("DarkItem", "SETTINGS_DARK"), ("SkinItem", "SETTINGS_FRUIT") };
+        (string id, string text, string icon)[] rows =
+        {
+            ("BgmItem", "SETTINGS_BGM", "music"), ("SeItem", "SETTINGS_SE", "se"), ("DarkItem", "SETTINGS_DARK", "dark"),
+            ("SkinItem", "SETTINGS_FRUIT", "fruit"), ("VibItem", "SETTINGS_VIB", "vibration"),
+        };
         var toggles = new Toggle[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 580 + i * 160;
+            float y = 560 + i * 150;
             var row = Node(rows[i].id, p, 540, y, 820, 140);
-            Lang(Text("Label", row.Transform, 400, y, 520, 100, "", 44, Ink, align: TextAnchor.MiddleLeft, wrap: false), rows[i].text);
-            toggles[i] = SettingToggle(row.Transform, 800, y);
-            if (i == 0) settings.vibItem = row;
+            Image("Icon", row.Transform, 186, y, 96, 96, "Settings/icon_" + rows[i].icon);
+            Lang(Text("Label", row.Transform, 488, y, 460, 100, "", 44, Ink, align: TextAnchor.MiddleLeft, wrap: false), rows[i].text);
+            toggles[i] = SettingToggle(row.Transform, 820, y);
+            if (rows[i].id == "VibItem") settings.vibItem = row;
         }
-        (settings.vib, settings.bgm, settings.se, settings.dm, settings.skin) = (toggles[0], toggles[1], toggles[2], toggles[3], toggles[4]);
-        var contact = Button("ContactButton", p, 540, 1480, 640, 128, "UI/button_neutral", "", 44, () => CommonUI.Instance?.OnToMail(), Pink);
+        (settings.bgm, settings.se, settings.dm, settings.skin, settings.vib) = (toggles[0], toggles[1], toggles[2], toggles[3], toggles[4]);
+        var contact = Button("ContactButton", p, 540, 1400, 640, 128, "UI/button_neutral", "", 44, () => CommonUI.Instance?.OnToMail(), Pink);
         Lang(contact.GetComponentInChildren<Text>(true)!, "CONTACT");
+        Text("Version", p, 540, 1535, 600, 50, "v" + Runtime.Current.App.Version, 32, Ink.WithAlpha(0.6f), bold: false, wrap: false);
         return page.AddComponent<Page>();
     }
 
-    /// <summary>A sliding switch: a rounded track and a white lever that travels its own width.</summary>
+    /// <summary>A sliding switch: a pill track tinted on or off and a lever that travels its own width.</summary>
     static Toggle SettingToggle(Transform parent, float x, float y)
     {
-        const float w = 180, h = 90, knob = 76;
-        var track = Image("Toggle", parent, x, y, w, h, "UI/panel", sliced: true, raycast: true);
+        const float w = 180, h = 90, knob = 84;
+        var track = Image("Toggle", parent, x, y, w, h, "Settings/toggle_track", sliced: true, raycast: true);
         // The lever's rest is the left end; on, it moves right by its own width.
         var rest = Node("LeverRest", track.Transform, x - knob / 2f, y, 0, 0);
-        var lever = Image("Lever", rest.Transform, x - knob / 2f, y, knob, knob, "UI/dot", Color.White);
+        var lever = Image("Lever", rest.Transform, x - knob / 2f, y, knob, knob, "Settings/toggle_lever");
         var toggle = track.Object.AddComponent<Toggle>();
         track.Object.AddComponent<ToggleButton>(b =>
         {

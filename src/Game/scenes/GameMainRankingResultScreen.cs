@@ -36,7 +36,8 @@ public static class GameMainRankingResultScreen
             x.maxScoreText = card.best;
             x.newRecordImage = card.stamp.Object;
             x.titleImage = card.icon;
-            x.titleSprite = Sprite("Icons/cup");
+            x.titleSprite = Sprite("Result/title_ranking");
+            x.titleSpriteDark = Sprite("Result/title_ranking_dm");
             // Quick, springy pops rather than the slow defaults, as on the normal result.
             x.openAnimDuration = 0.3f;
             x.openAnimWaitSec = 0.35f;
@@ -57,7 +58,7 @@ public static class GameMainRankingResultScreen
         Image("CardShadow", p, 540, cy + 10, 960, ch + 30, "UI/panel_shadow", new Color(1, 1, 1, 0.9f), sliced: true);
         Image("Card", p, 540, cy, 920, ch, "UI/panel", Color.White, sliced: true);
 
-        var icon = Image("TitleIcon", p, 540, 530, 110, 110, "Icons/cup", Color.FromHex(0xF7C948));
+        var icon = Image("TitleIcon", p, 540, 515, 150, 150, "Result/title_ranking");
         var title = Text("Title", p, 540, 650, 860, 110, T("RANKING_RESULT_TITLE"), 72, Pink);
         title.OutlineWidth = 3;
         title.OutlineColor = Color.White;

@@ -23,7 +23,7 @@ public static class GameMainResultScreen
         var host = Node("PazzleResult", canvas.Transform, 540, 960, 1080, 1920);
         var root = Node("Root", host.Transform, 540, 960, 1080, 1920);
         PazzleResult? result = null;
-        var (title, score, best, stamp) = Card(root.Transform);
+        var (ribbon, title, score, best, stamp) = Card(root.Transform);
         var (cont, rank, lives, hearts, encourage, contButton, contIcon, contLabel, noContinue, showResult) = ContinuePart(root.Transform, () => result);
         var (tip, tipAnim) = ContinueTip(root.Transform, () => result);
         var (final, gauge, bar, nextScore, newMap, levelUpAnim, openArea, buttons, mapOnly) = FinalPart(root.Transform, () => result);
@@ -32,6 +32,9 @@ public static class GameMainResultScreen
         {
             p.root = root;
             p.titleText = title;
+            p.titleImage = ribbon;
+            p.titleSprites = ThemeSprites("Result/title_continue", "Result/title_gameover", "Result/title_gameclear");
+            p.titleSpritesDark = ThemeSprites("Result/title_continue_dm", "Result/title_gameover_dm", "Result/title_gameclear_dm");
             p.scoreText = score;
             p.maxScoreText = best;
             p.newRecordImage = stamp.Object;
@@ -79,8 +82,8 @@ public static class GameMainResultScreen
         return result;
     }
 
-    /// <summary>The dim over the board and the card with the title, the score, the best and the new-record stamp.</summary>
-    static (Text title, Text score, Text best, Image stamp) Card(Transform r)
+    /// <summary>The dim over the board and the card with the title on its ribbon, the score, the best and the new-record stamp.</summary>
+    static (Image ribbon, Text title, Text score, Text best, Image stamp) Card(Transform r)
     {
         Image("Dim", r, 540, 960, 1080 * 2, 1920 * 2, "UI/dim", new Color(0.08f, 0.05f, 0.12f, 0.6f), raycast: true);
         float cy = (CardTop + CardBottom) / 2f, ch = CardBottom - CardTop;
@@ -88,9 +91,11 @@ public static class GameMainResultScreen
         // Opaque: nothing of the board shows through the card.
         Image("Card", r, 540, cy, 920, ch, "UI/panel", new Color(1, 1, 1, 1f), sliced: true);
 
-        var title = Text("Title", r, 540, 450, 860, 120, "", 80, Pink);
+        // The title is written on the ribbon's band, which sits in the upper part of the picture.
+        var ribbon = Image("TitleRibbon", r, 540, 432, 680, 166, "Result/title_continue");
+        var title = Text("Title", r, 540, 405, 500, 90, "", 60, Color.White, wrap: false);
         title.OutlineWidth = 3;
-        title.OutlineColor = Color.White;
+        title.OutlineColor = Ink.WithAlpha(0.45f);
         Text("ScoreLabel", r, 540, 580, 600, 60, T("RESULT_SCORE"), 40, Ink.WithAlpha(0.75f), bold: false);
         var score = Text("Score", r, 540, 675, 860, 130, "0", 110);
         var bestRow = Node("Best", r, 540, 790, 600, 60);
@@ -100,7 +105,7 @@ public static class GameMainResultScreen
         var stamp = Image("NewRecord", r, 850, 570, 260, 110, "UI/bubble", Pink, sliced: true);
         Text("NewRecordText", stamp.Transform, 850, 562, 240, 80, T("RESULT_NEW_RECORD"), 38, Color.White);
         stamp.Transform.LocalEulerAngles = new Vector3(0, 0, 12);
-        return (title, score, best, stamp);
+        return (ribbon, title, score, best, stamp);
     }
 
     /// <summary>The continue offer: the hearts, a word of encouragement, continue and no-continue, or the show-result button.</summary>
@@ -153,6 +158,8 @@ public static class GameMainResultScreen
         label.RectTransform.SizeDelta = new Vector2(150, 28);
         label.RectTransform.AnchoredPosition = new Vector2(-100, 0);
         Label(label, "", 22, Ink.WithAlpha(0.8f), bold: false, align: TextAnchor.MiddleRight, wrap: false);
+        // Made while the result plays, after the screen was dressed: the mark carries its own theme colour.
+        label.AddComponent<DesignThemeColor>(w => { w.colors = new[] { Ink, ThemeDress.DarkText }; w.alphaIgnore = true; });
     }
 
     /// <summary>
@@ -166,6 +173,7 @@ public static class GameMainResultScreen
         float h = MeterBottom - MeterTop;
         var window = Node("RankMeter", r, MeterX, (MeterTop + MeterBottom) / 2f, MeterWidth, h);
         Picture(window, "Result/meter_back", sliced: true);
+        window.AddComponent<DesignThemeTexture>(t => t.sprites = ThemeSprites("Result/meter_back", "Result/meter_back_dm"));
         window.AddComponent<RectMask>();
         var bottom = Node("MeterBottom", window.Transform, MeterX, MeterBottom, 0, 0);
         var content = Node("RankContent", bottom.Transform, MeterX, MeterBottom, MeterWidth, 0);
@@ -232,7 +240,8 @@ public static class GameMainResultScreen
         var f = final.Transform;
         var gauge = Node("StageGauge", f, 540, 1000, 860, 220);
         Text("NextLabel", gauge.Transform, 540, 910, 760, 60, T("RESULT_NEXT_AREA"), 38, Ink.WithAlpha(0.8f), bold: false);
-        Image("GaugeFrame", gauge.Transform, 540, 1010, 780, 64, "UI/gauge_frame", sliced: true);
+        Image("GaugeFrame", gauge.Transform, 540, 1010, 780, 64, "UI/gauge_frame", sliced: true)
+            .Object.AddComponent<DesignThemeTexture>(t => t.sprites = ThemeSprites("UI/gauge_frame", "UI/gauge_frame_dm"));
         var bar = Image("GaugeBar", gauge.Transform, 540, 1010, 760, 48, "UI/gauge_fill", sliced: true);
         bar.RectTransform.Pivot = new Vector2(0, 0.5f);
         bar.RectTransform.AnchoredPosition -= new Vector2(380, 0);

@@ -114,6 +114,7 @@ public static class GameMainScene
         public SceneObject canvas = null!;
         public TouchManager touch = null!;
         public Image feverBackground = null!, vignette = null!;
+        public DesignThemeTexture gaugeFrameTheme = null!;
         public Text modeLabel = null!, bestLabel = null!, scoreText = null!, feverLabel = null!, chainText = null!;
         public Image gaugeGlow = null!, gaugeFrame = null!, gaugeBar = null!;
         public SceneObject gaugeRoot = null!, gaugeBarObject = null!, poolRoot = null!;
@@ -177,11 +178,18 @@ public static class GameMainScene
     /// <summary>The normal picture, the fever picture over it, the dark surround of a fever.</summary>
     static void Background(Transform c, Parts p)
     {
-        Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal");
         // The fever's pictures are read when its gauge nears full (GameMainView), not with the scene.
         SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/bg_fever");
+        SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/bg_fever_dm");
         SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/fever_vignette");
+        var background = Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal");
+        background.Object.AddComponent<DesignThemeTexture>(t =>
+        {
+            t.sprites = ThemeSprites("Backgrounds/bg_normal", "Backgrounds/bg_dark");
+            t.rankingSprites = ThemeSprites("Backgrounds/bg_ranking", "Backgrounds/bg_ranking_dm");
+        });
         p.feverBackground = Image("BackgroundFever", c, 540, 960, 1080, 1920, "Backgrounds/bg_fever", new Color(1, 1, 1, 0));
+        p.feverBackground.Object.AddComponent<DesignThemeTexture>(t => t.sprites = ThemeSprites("Backgrounds/bg_fever", "Backgrounds/bg_fever_dm"));
         p.vignette = Image("FeverVignette", c, 540, 960, 1080, 1920, "Backgrounds/fever_vignette", new Color(1, 1, 1, 0));
     }
 
@@ -210,6 +218,12 @@ public static class GameMainScene
         p.gaugeGlow = Image("GaugeGlow", c, x, GaugeY, w + 160, 130, "UI/glow", Color.FromHex(0xFF3DCB).WithAlpha(0f));
         p.gaugeRoot = Node("FeverGauge", c, x, GaugeY, w, GaugeHeight);
         p.gaugeFrame = Image("GaugeFrame", p.gaugeRoot.Transform, x, GaugeY, w, GaugeHeight, "UI/gauge_frame", sliced: true);
+        // The frame follows the theme and turns dark in a fever, over the fever's dark picture.
+        p.gaugeFrameTheme = p.gaugeFrame.Object.AddComponent<DesignThemeTexture>(t =>
+        {
+            t.sprites = ThemeSprites("UI/gauge_frame", "UI/gauge_frame_dm");
+            t.feverSprites = ThemeSprites("UI/gauge_frame_dm", "UI/gauge_frame_dm");
+        });
         p.gaugeBarObject = Node("GaugeBar", p.gaugeRoot.Transform, x, GaugeY, w - 12, GaugeHeight - 12);
         // The bar grows from its left end.
         p.gaugeBarObject.RectTransform.Pivot = new Vector2(0f, 0.5f);
@@ -422,10 +436,9 @@ public static class GameMainScene
         {
             g.gaugeImage = p.gaugeBarObject.RectTransform;
             g.gaugeGraphic = p.gaugeBar;
+            // The frame's picture belongs to its theme widget (light, dark and fever), so the gauge leaves it alone.
             g.frameImage = p.gaugeFrame.RectTransform;
-            g.frameGraphic = p.gaugeFrame;
             g.feverGaugeSprite = Sprite("UI/gauge_fill_fever");
-            g.feverFrameSprite = Sprite("UI/gauge_frame");
             g.gaugeMinSizeX = 40f;
         });
         var pool = canvas.AddComponent<PazzleFeverScore>(s => { s.root = p.poolRoot; s.scoreNumberView = p.poolNumber; });
@@ -437,6 +450,7 @@ public static class GameMainScene
             e.neon = p.neon;
             e.blockGlow = p.glow;
             e.fadeAnimImages = new Graphic[] { p.gaugeGlow };
+            e.changeTextures = new[] { p.gaugeFrameTheme };
         });
         canvas.AddComponent<PazzleItem>(i =>
         {

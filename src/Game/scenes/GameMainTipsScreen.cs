@@ -27,7 +27,8 @@ public static class GameMainTipsScreen
         var title1 = Text("TipTitle1", w1.Transform, 540, 470, 820, 90, "", 58, Pink);
         var frame = Image("TipVideoFrame", w1.Transform, 540, 820, 640, 520, null, new Color(0.94f, 0.92f, 0.96f, 1f));
         var video = SceneObject.CreateUI("TipVideo", frame.Transform);
-        video.RectTransform.SizeDelta = new Vector2(620, 500);
+        // The clips are drawn at 400 x 320.
+        video.RectTransform.SizeDelta = new Vector2(600, 480);
         var raw = video.AddComponent<RawImage>();
         var player = host.AddComponent<VideoPlayer>();
         var message1 = Text("TipMessage1", w1.Transform, 540, 1170, 820, 160, "", 36, Ink, bold: false);
@@ -40,14 +41,16 @@ public static class GameMainTipsScreen
         Image("TipBombIcon", bombButton.Transform, 320, 1700, 100, 100, "Icons/bomb");
         hammerButton.Object.SetActive(false);
         bombButton.Object.SetActive(false);
-        var finger = Image("TipFinger", root.Transform, 200, 1620, 120, 120, "UI/ring", Pink);
-        var fingerAnim = finger.Object.AddComponent<Animator>(a =>
+        // The finger comes from the upper right of the item's button and taps it.
+        var finger = Node("TipFinger", root.Transform, 540, 960, 1080, 1920);
+        var onHammer = Finger("FingerHammer", finger.Transform, 150, 1700);
+        var onBomb = Finger("FingerBomb", finger.Transform, 320, 1700);
+        var fingerAnim = finger.AddComponent<Animator>(a =>
         {
-            var clip = new AnimationClip("Tap", 0.9f, loop: true)
-                .Scale("", (0f, Vector3.One), (0.45f, new Vector3(0.85f, 0.85f, 1)), (0.9f, Vector3.One));
-            a.AddState("TapHammer", clip).AddState("TapBomb", clip);
+            a.AddState("TapHammer", Tap(onHammer, onBomb));
+            a.AddState("TapBomb", Tap(onBomb, onHammer));
         });
-        finger.Object.SetActive(false);
+        finger.SetActive(false);
         _ = close;
 
         // Aiming window.
@@ -61,11 +64,14 @@ public static class GameMainTipsScreen
         // Fever explanation.
         var fever = Node("TipFeverRoot", host.Transform, 540, 960, 1080, 1920);
         Image("TipFeverMask", fever.Transform, 540, 960, 1080 * 2, 1920 * 2, "UI/dim", new Color(0.08f, 0.05f, 0.12f, 0.45f), raycast: true);
-        var feverWindow = Image("TipFeverWindow", fever.Transform, 540, 640, 900, 420, "UI/bubble", Color.White, sliced: true);
-        Text("TipFeverTitle", feverWindow.Transform, 540, 520, 820, 90, LanguageText.Get("TIP_FEVER_TITLE"), 56, Pink);
-        Text("TipFeverMessage", feverWindow.Transform, 540, 650, 820, 180, LanguageText.Get("TIP_FEVER_MESSAGE"), 36, Ink, bold: false);
-        Text("TipFeverTap", feverWindow.Transform, 540, 790, 820, 60, LanguageText.Get("TIP_TAP_TO_CLOSE"), 32, Ink.WithAlpha(0.7f), bold: false);
-        var feverAnim = feverWindow.Object.AddComponent<Animator>(a =>
+        var feverWindow = Node("TipFeverWindow", fever.Transform, 540, 660, 900, 420);
+        // The bubble turned over, so its tail points up at the gauge.
+        var feverBubble = Image("TipFeverBubble", feverWindow.Transform, 540, 660, 900, 420, "UI/bubble", Color.White, sliced: true);
+        feverBubble.Transform.LocalScale = new Vector3(1, -1, 1);
+        Text("TipFeverTitle", feverWindow.Transform, 540, 550, 820, 90, LanguageText.Get("TIP_FEVER_TITLE"), 56, Pink);
+        Text("TipFeverMessage", feverWindow.Transform, 540, 675, 820, 180, LanguageText.Get("TIP_FEVER_MESSAGE"), 36, Ink, bold: false);
+        Text("TipFeverTap", feverWindow.Transform, 540, 805, 820, 60, LanguageText.Get("TIP_TAP_TO_CLOSE"), 32, Ink.WithAlpha(0.7f), bold: false);
+        var feverAnim = feverWindow.AddComponent<Animator>(a =>
         {
             a.AddState("Show", new AnimationClip("Show", 0.4f)
                 .Scale("", (0f, new Vector3(0.6f, 0.6f, 1)), (0.25f, new Vector3(1.05f, 1.05f, 1)), (0.4f, Vector3.One)));
@@ -105,5 +111,27 @@ public static class GameMainTipsScreen
             t.touchManager = touch;
         });
         return tip;
+    }
+
+    static readonly Vector2 FingerReach = new(-22, -22);
+
+    /// <summary>The drawn finger pointing down and to the left at the button centred at (x, y).</summary>
+    static Image Finger(string name, Transform parent, float x, float y)
+    {
+        var f = Image(name, parent, x + 92, y - 92, 130, 130, "UI/finger");
+        f.Transform.LocalEulerAngles = new Vector3(0, 0, -40);
+        f.Object.SetActive(false);
+        return f;
+    }
+
+    /// <summary>A looping tap: the finger reaches the button and draws back; the other finger stays hidden.</summary>
+    static AnimationClip Tap(Image finger, Image other)
+    {
+        var rest = finger.RectTransform.AnchoredPosition;
+        return new AnimationClip("Tap" + finger.Object.Name, 0.9f, loop: true)
+            .Active(finger.Object.Name, (0f, true))
+            .Active(other.Object.Name, (0f, false))
+            .Float(finger.Object.Name, (o, k) => o.RectTransform.AnchoredPosition = rest + FingerReach * k,
+                (0f, 0f), (0.3f, 1f), (0.45f, 1f), (0.9f, 0f));
     }
 }

@@ -17,6 +17,9 @@ public class GameMainView : SceneSingleton<GameMainView>
     public Image[] panels = Array.Empty<Image>();
     Color[] panelColors = Array.Empty<Color>();
     Color scoreColor, scoreOutline, bestColor;
+    // The resting colours come from the theme at every frame, so a theme changed in mid-game is not undone.
+    DesignThemeColor?[] panelThemes = Array.Empty<DesignThemeColor?>();
+    DesignThemeColor? scoreTheme, bestTheme;
     public Image? feverBackground;
     public Image? vignette;
     public Image? gaugeGlow;
@@ -48,8 +51,9 @@ public class GameMainView : SceneSingleton<GameMainView>
         modeLabel.SetText(LanguageText.Get(mode == GameMode.Ranking ? "GAME_MODE_RANKING" : "GAME_MODE_NORMAL"));
         if (vignette != null) vignette.Color = surroundColor.WithAlpha(0f);
         panelColors = panels.Select(p => p.Color).ToArray();
-        if (scoreLabel != null) { scoreColor = scoreLabel.Color; scoreOutline = scoreLabel.OutlineColor; }
-        if (bestLabel != null) bestColor = bestLabel.Color;
+        panelThemes = panels.Select(p => p.GetComponent<DesignThemeColor>()).ToArray();
+        if (scoreLabel != null) { scoreColor = scoreLabel.Color; scoreOutline = scoreLabel.OutlineColor; scoreTheme = scoreLabel.GetComponent<DesignThemeColor>(); }
+        if (bestLabel != null) { bestColor = bestLabel.Color; bestTheme = bestLabel.GetComponent<DesignThemeColor>(); }
         bestScore = StoredBest(mode);
         ApplyFever(0f, 0f);
     }
@@ -101,15 +105,20 @@ public class GameMainView : SceneSingleton<GameMainView>
         if (vignette != null) vignette.Color = vignette.Color.WithAlpha(0.85f * k);
         float pulse = 0.55f + 0.45f * MathF.Sin(t * MathF.PI * 2f * 1.5f);
         var glass = new Color(0.16f, 0.12f, 0.3f, 0.55f);
-        for (int i = 0; i < panels.Length && i < panelColors.Length; i++) panels[i].Color = Color.Lerp(panelColors[i], glass, k);
+        for (int i = 0; i < panels.Length && i < panelColors.Length; i++)
+            panels[i].Color = Color.Lerp(Resting(panelColors[i], i < panelThemes.Length ? panelThemes[i] : null), glass, k);
         if (scoreLabel != null)
         {
-            scoreLabel.Color = Color.Lerp(scoreColor, Color.White, k);
+            scoreLabel.Color = Color.Lerp(Resting(scoreColor, scoreTheme), Color.White, k);
             scoreLabel.OutlineColor = Color.Lerp(scoreOutline, Color.FromHex(0xFF3DCB), k);
         }
-        if (bestLabel != null) bestLabel.Color = Color.Lerp(bestColor, new Color(1, 1, 1, 0.8f), k);
+        if (bestLabel != null) bestLabel.Color = Color.Lerp(Resting(bestColor, bestTheme), new Color(1, 1, 1, 0.8f), k);
         if (gaugeGlow != null) gaugeGlow.Color = gaugeGlow.Color.WithAlpha(k * (0.5f + 0.4f * pulse));
     }
+
+    /// <summary>The theme's colour for the current theme with the alpha the screen was built with.</summary>
+    static Color Resting(Color built, DesignThemeColor? theme) =>
+        theme != null && theme.IsAlive ? theme.CurrentColor.WithAlpha(built.A) : built;
 
     public static string Format(long v) => v.ToString(CultureInfo.InvariantCulture);
 }

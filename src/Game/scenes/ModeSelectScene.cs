@@ -43,12 +43,14 @@ public static class ModeSelectScene
         var cardImg = Image("MapCard", a, 540, 740, 880, 500, "UI/panel", raycast: true, sliced: true);
         var mapButton = Clickable(cardImg.Object, cardImg, () => Scenes.FindFirst<ModeSelectMain>()?.OnTapMap());
         var card = cardImg.Transform;
-        Image("MapIcon", card, 220, 620, 150, 150, "Icons/map");
+        Image("MapIcon", card, 220, 620, 150, 150, "Icons/map", Pink);
         var mapText = Lang(Text("MapText", card, 600, 590, 520, 80, "", 60, Pink), "HOME_MAP");
         var next = Lang(Text("NextText", card, 600, 670, 520, 60, "", 36, bold: false), "HOME_NEXT_AREA");
         var noRelease = Lang(Text("NoReleaseText", card, 600, 670, 520, 60, "", 34, Color.FromHex(0x8A8A8A), bold: false), "HOME_MAP_NOT_RELEASED");
         var area = Node("AreaPart", card, 540, 830, 800, 200);
         var frame = Image("GaugeFrame", area.Transform, 540, 800, GaugeWidth + 16, 60, "UI/gauge_frame", sliced: true);
+        // The light track would glare on the dark card.
+        frame.Object.AddComponent<DesignThemeColor>(w => { w.colors = new[] { Color.White, Color.FromHex(0x4A4270) }; w.alphaIgnore = true; });
         var gaugeLeft = 540 - GaugeWidth / 2;
         var gauge = Image("Gauge", area.Transform, gaugeLeft + GaugeWidth / 2, 800, GaugeWidth, 44, "UI/gauge_fill", sliced: true);
         gauge.RectTransform.Pivot = new Vector2(0, 0.5f);
@@ -70,6 +72,7 @@ public static class ModeSelectScene
         Lang(normal.GetComponentInChildren<Text>(true)!, "HOME_NORMAL_GAME");
         var ranking = Button("RankingButton", a, 540, 1490, 760, 200, "UI/button_secondary", "", 64, () => Scenes.FindFirst<ModeSelectMain>()?.OnTapRankingGame(), wrap: false);
         Lang(ranking.GetComponentInChildren<Text>(true)!, "HOME_RANKING_GAME");
+        VideoHouseAdView.Build(a);
         var houseAd = Node("HouseAd", a, 540, 960, 1080, 1920, active: false);
         HouseAdView.Build(houseAd.Transform, HouseAdView.Entries());
         var white = Image("WhiteMask", c, 540, 960, 1080, 1920, null, Color.White);
@@ -101,5 +104,6 @@ public static class ModeSelectScene
             m.rootHeaderColor = new Color(1, 1, 1, 0);
             m.rootHeaderIconColor = Ink;
         });
+        foreach (var root in scene.Roots.ToArray()) ThemeDress.Dress(root, ReferenceEquals(root, canvas));
     }
 }

@@ -19,6 +19,9 @@ public static class SceneUi
 
     public static Sprite? Sprite(string path) => Sprites.Load("Sprites/" + path);
 
+    /// <summary>One picture per theme (normal, dark), for the theme widgets.</summary>
+    public static Sprite?[] ThemeSprites(params string[] paths) => paths.Select(Sprite).ToArray();
+
     /// <summary>A root canvas of the reference size, scaled to the screen.</summary>
     public static SceneObject Canvas(string name, int sortOrder, float matchWidthOrHeight = 0.5f)
     {

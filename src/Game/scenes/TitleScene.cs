@@ -36,6 +36,13 @@ public static class TitleScene
 
         // The logo pops in first; the title animation then fades the rest of the screen in.
         var logo = SceneUi.Image("Logo", c, 540, 560, 900, 400, "Title/logo");
+        // One wordmark for both languages; its backing glow differs by theme.
+        var logos = new LogoForLang
+        {
+            lightSprite = SceneUi.Sprite("Title/logo"), darkSprite = SceneUi.Sprite("Title/logo_dm"), feverSprite = SceneUi.Sprite("Title/logo_dm"),
+            rankingLightSprite = SceneUi.Sprite("Title/logo"), rankingDarkSprite = SceneUi.Sprite("Title/logo_dm"),
+        };
+        logo.Object.AddComponent<LogoSwitcherForLang>(l => { l.targetImage = logo; l.logoJp = logos; l.logoEn = logos; });
         logo.Transform.LocalScale = Vector3.Zero;
         var logoAnim = logo.Object.AddComponent<Animator>(a =>
         {

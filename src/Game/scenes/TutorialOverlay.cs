@@ -43,8 +43,7 @@ public static class TutorialOverlay
         up.Transform.LocalScale = new Vector3(1, -1, 1);
         var text = Text("Message", r, 540, 1170, 820, 240, "", 44, bold: true);
         var player = text.Object.AddComponent<MessagePlayer>(m => { m.msgText = text; m.playOnStart = false; });
-        var finger = Image("Finger", r, 540, 700, 150, 150, "Icons/back_button");
-        finger.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var finger = Image("Finger", r, 540, 700, 150, 150, "UI/finger");
         finger.Object.AddComponent<TutorialFingerBob>();
         finger.Object.SetActive(false);
         var touch = Image("TouchHint", r, 460, 450, 120, 120, "UI/ring", Pink);
@@ -60,8 +59,8 @@ public static class TutorialOverlay
             t.fukidashiImage = down;
             t.fukidashiUpImage = up;
             t.touchImage = touch.Object;
-            // The ring marks the tap just under the fingertip.
-            t.touchImageDist = new Vector2(0, -110);
+            // The ring marks the tap just under the fingertip (left of the picture's centre).
+            t.touchImageDist = new Vector2(-20, -110);
             t.maskImage = mask;
             t.fingerObj = finger.Object;
             t.tapToFinish = tap.Object;

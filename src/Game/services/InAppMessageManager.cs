@@ -11,9 +11,13 @@ public class InAppMessageLayout
     readonly List<InAppButtonData> inAppButtonDatas = new();
     readonly PopupLayout? popupLayout;
 
-    public InAppMessageLayout(InAppMessageNewData data, InAppButtonDataSet? buttons)
+    readonly Sprite? picture;
+
+    /// <summary><paramref name="picture"/>: the message's picture as delivered; without one it is looked up in the app's pictures.</summary>
+    public InAppMessageLayout(InAppMessageNewData data, InAppButtonDataSet? buttons, Sprite? picture = null)
     {
         inAppMessageData = data;
+        this.picture = picture;
         var ids = data.ButtonIds;
         if (ids == null || buttons == null) return;
         foreach (var id in ids)
@@ -49,7 +53,7 @@ public class InAppMessageLayout
             button.buttonData = new PopupButtonData(() => OnButton(data, behaviour), true, true);
             list.Add(button);
         }
-        var icon = string.IsNullOrEmpty(inAppMessageData.image) ? null : Sprites.Load(inAppMessageData.image);
+        var icon = string.IsNullOrEmpty(inAppMessageData.image) ? null : picture ?? Sprites.Load(inAppMessageData.image);
         return new PopupLayout(inAppMessageData.MainText, icon, inAppMessageData.TitleText, list.ToArray());
     }
 
@@ -102,6 +106,14 @@ public class InAppMessageManager : Singleton<InAppMessageManager>
     static readonly RuntimeLocal<Func<InAppMessageLayout, Action, bool>> openPopup = new();
     public static Func<string, string, Action, bool>? ShowBanner { get => showBanner.Value; set => showBanner.Value = value; }
     static readonly RuntimeLocal<Func<string, string, Action, bool>> showBanner = new();
+    /// <summary>
+    /// Loads a message's picture (its asset path) from the delivered bundles and answers it, or none,
+    /// once. Unset, pictures are looked up in the app's own pictures.
+    /// </summary>
+    public static Action<string, Action<Texture?>>? LoadPicture { get => loadPicture.Value; set => loadPicture.Value = value; }
+    static readonly RuntimeLocal<Action<string, Action<Texture?>>> loadPicture = new();
+    /// <summary>How long initialisation waits for the delivered pictures before it goes on without the missing ones.</summary>
+    public float pictureWaitSec = 10f;
 
     public static void RegisterTemplate() => Templates.Register(TemplatePath, o => o.AddComponent<InAppMessageManager>());
 
@@ -126,13 +138,27 @@ public class InAppMessageManager : Singleton<InAppMessageManager>
         while (MsgOpenTimeSelector.RemoteText == null && !FirebaseRemoteConfigManager.FetchCompleted) yield return null;
         if (run != initRun) yield break;
         UpdateInAppOpenId();
+        var records = (openIds ?? new List<string>()).Select(id => messageDataSet!.Get(id)!).ToList();
+        var pictures = new Dictionary<string, Sprite?>();
+        var loader = LoadPicture;
+        if (loader != null)
+        {
+            foreach (var path in records.Select(r => r.image).Where(p => !string.IsNullOrEmpty(p)).Distinct())
+            {
+                var key = path;
+                loader(key, t => pictures[key] = t == null ? null : new Sprite(key, t));
+            }
+            int wanted = records.Select(r => r.image).Where(p => !string.IsNullOrEmpty(p)).Distinct().Count();
+            for (float waited = 0; pictures.Count < wanted && waited < pictureWaitSec; waited += Time.UnscaledDeltaTime) yield return null;
+            if (run != initRun) yield break;
+            if (pictures.Count < wanted) Debug.LogWarning("InAppMessageManager: some message pictures did not arrive; those boxes show without them.");
+        }
         // A second Init (after a cache clear brought new sets) rebuilds the lists, so no stale layout wins.
         inAppMessageLayouts.Clear();
         saveData.Clear();
-        foreach (var id in openIds ?? new List<string>())
+        foreach (var data in records)
         {
-            var data = messageDataSet!.Get(id)!;
-            inAppMessageLayouts.Add(new InAppMessageLayout(data, buttonDataSet));
+            inAppMessageLayouts.Add(new InAppMessageLayout(data, buttonDataSet, pictures.GetValueOrDefault(data.image)));
             saveData.Add(new UserInAppMessageData(data));
         }
         isInitialized = true;

@@ -30,6 +30,9 @@ public class VideoHouseAdData
     public static bool IsWebUrl(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
+    /// <summary>How long one download may take; the title waits for the downloads, so a stalled one must end.</summary>
+    public static double DownloadTimeoutSec { get; set; } = 60;
+
     public static string VideoFolder => Runtime.Current.App.DataPath + DOWNLOAD_VIDEO_SAVE_PATH_SUFFIX;
 
     /// <summary>The downloaded file's path; none for an id that could leave the folder.</summary>
@@ -70,13 +73,39 @@ public class VideoHouseAdData
         }
         using var req = Engine.Web.WebRequest.Get(videoUrl);
         req.DownloadPath = path;
+        req.Timeout = DownloadTimeoutSec;
         yield return req.Send();
         if (req.Error != null || req.ResponseCode < 200 || req.ResponseCode >= 300)
         {
             Debug.LogWarning("VideoHouseAd: download failed. id = " + id + " error = " + req.Error);
             yield break;
         }
-        isLoaded = File.Exists(path);
+        // A success answer that is not a video (a portal's page, a damaged copy) would count as
+        // loaded on every later launch, so it is not kept.
+        if (!IsReadableVideo(path, out var reason))
+        {
+            Debug.LogWarning("VideoHouseAd: downloaded file is not a video, removed. id = " + id + " error = " + reason);
+            DeleteDownloadedVideo();
+            yield break;
+        }
+        isLoaded = true;
+    }
+
+    static bool IsReadableVideo(string path, out string reason)
+    {
+        reason = "";
+        try
+        {
+            if (!File.Exists(path)) { reason = "no file"; return false; }
+            if (new FileInfo(path).Length > Engine.Video.FrameSequenceFile.MAX_FILE_BYTES) { reason = "file is too large"; return false; }
+            Engine.Video.FrameSequenceFile.Read(File.ReadAllBytes(path));
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return false;
+        }
     }
 
     /// <summary>Deletes this advert's own file in the video folder, nothing else.</summary>

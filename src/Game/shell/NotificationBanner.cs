@@ -1,19 +1,32 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.UI;
 
 namespace Marvok;
 
+/// <summary>Told when the banner's animator leaves its hide state: the hide animation has ended.</summary>
+public class NotificationBannerAnimatorStateMachineBehaviour : StateMachineBehaviour
+{
+    public Action? callback;
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo state) => callback?.Invoke();
+}
+
 /// <summary>
 /// The top notification banner: slides in, stays <see cref="displayTime"/> seconds (or until
-/// tapped) and slides away, waiting for a running screen fade before each move.
+/// tapped) and slides away, waiting for a running screen fade before each move. With an
+/// <see cref="animator"/> the moves are its "show" and "hide" states; without one, a plain slide.
 /// </summary>
 public class NotificationBanner : Component
 {
     public const string TemplatePath = "NotificationBanner";
+    public const string TRIGGER_SHOW = "show";
+    public const string TRIGGER_HIDE = "hide";
 
     public SceneObject? banner;
+    public Animator? animator;
     public Text? title;
     public Text? message;
     public float displayTime = 5f;
@@ -27,6 +40,7 @@ public class NotificationBanner : Component
     public Action HideCallback = () => { };
     Action? externalCallback;
     Routine? showRoutine;
+    NotificationBannerAnimatorStateMachineBehaviour? hideStateBehaviour;
 
     static readonly ManagerSlot<NotificationBanner> instance = new();
 
@@ -42,6 +56,7 @@ public class NotificationBanner : Component
         if (instance.IsPresent && instance.Value != this && instance.Value!.IsAlive) SceneObject.Destroy(instance.Value);
         instance.Set(this);
         if (banner != null) initAnchorPositionY = BannerY;
+        hideStateBehaviour = animator?.GetBehaviour<NotificationBannerAnimatorStateMachineBehaviour>();
         isShowing = false;
         isPlayingHide = false;
         isHideAnimationComplete = true;
@@ -74,11 +89,24 @@ public class NotificationBanner : Component
 
     static bool Fading => FadeManager.Instance is { IsAlive: true, IsFade: true };
 
+    bool Animated => animator != null && hideStateBehaviour != null;
+
+    void EndHideAnimation() => isHideAnimationComplete = true;
+
     IEnumerator ShowRoutine()
     {
-        BannerY = initAnchorPositionY + Height;
-        while (Fading) yield return null;
-        yield return Slide(initAnchorPositionY + Height, initAnchorPositionY);
+        if (Animated)
+        {
+            hideStateBehaviour!.callback = EndHideAnimation;
+            while (Fading) yield return null;
+            animator!.SetTrigger(TRIGGER_SHOW);
+        }
+        else
+        {
+            BannerY = initAnchorPositionY + Height;
+            while (Fading) yield return null;
+            yield return Slide(initAnchorPositionY + Height, initAnchorPositionY);
+        }
         yield return Wait.Seconds(displayTime);
         showRoutine = null;
         Hide();
@@ -108,8 +136,18 @@ public class NotificationBanner : Component
     {
         while (Fading) yield return null;
         isHideAnimationComplete = false;
-        yield return Slide(BannerY, initAnchorPositionY + Height);
-        isHideAnimationComplete = true;
+        if (Animated)
+        {
+            animator!.ResetTrigger(TRIGGER_SHOW);
+            animator.SetTrigger(TRIGGER_HIDE);
+            while (!isHideAnimationComplete) yield return null;
+            hideStateBehaviour!.callback = null;
+        }
+        else
+        {
+            yield return Slide(BannerY, initAnchorPositionY + Height);
+            isHideAnimationComplete = true;
+        }
         Finish();
         banner?.SetActive(false);
         BannerY = initAnchorPositionY;
@@ -133,11 +171,13 @@ public class NotificationBanner : Component
     // Gone with its scene before its hide ended: whoever waits on it is still told, once.
     protected override void OnDisable()
     {
-        if (isShowing) { StopAllRoutines(); showRoutine = null; isHideAnimationComplete = true; Finish(); }
+        if (isShowing) { StopAllRoutines(); showRoutine = null; isHideAnimationComplete = true; Detach(); Finish(); }
     }
+
+    void Detach() { if (hideStateBehaviour != null) hideStateBehaviour.callback = null; }
 
     protected override void OnDestroy()
     {
-        if (isShowing) { isHideAnimationComplete = true; Finish(); }
+        if (isShowing) { isHideAnimationComplete = true; Detach(); Finish(); }
     }
 }

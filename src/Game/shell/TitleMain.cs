@@ -142,7 +142,7 @@ public class TitleMain : Component
             yield return null;
         }
         networkUnstableRoot?.SetActive(false);
-        // The video adverts are prepared here on Japanese devices once their manager exists.
+        if (LanguageText.IsJP && VideoHouseAdManager.Instance is { } videos) yield return videos.LoadVideos();
         SetActives(true);
         loadingRoot?.SetActive(false);
         moveScene = connected;

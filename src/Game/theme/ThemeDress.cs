@@ -25,15 +25,16 @@ public static class ThemeDress
         (Color.FromHex(0xFFE3C8), Color.FromHex(0x2A2540)),
     };
 
-    static readonly string[] PanelSprites = { "UI/panel", "UI/button_neutral", "UI/button_white" };
+    static readonly string[] PanelSprites = { "UI/panel", "UI/button_neutral", "UI/button_white", "UI/bubble" };
     static readonly string[] BackgroundSprites = { "Backgrounds/bg_normal" };
 
     public static void Dress(SceneObject root, bool clearColour = true)
     {
         foreach (var g in root.GetComponentsInChildren<Graphic>(true))
         {
-            // Switches colour their own tracks.
-            if (g.Object.GetComponent<DesignThemeColor>() != null || g.Object.GetComponent<ToggleButton>() != null) continue;
+            // Switches colour their own tracks; pictures with their own theme widget are dressed by it.
+            if (g.Object.GetComponent<DesignThemeColor>() != null || g.Object.GetComponent<DesignThemeTexture>() != null
+                || g.Object.GetComponent<ToggleButton>() != null) continue;
             if (DarkFor(g) is not { } dark) continue;
             var normal = g.Color;
             g.Object.AddComponent<DesignThemeColor>(w => { w.colors = new[] { normal, dark }; w.alphaIgnore = true; });
@@ -57,6 +58,32 @@ public static class ThemeDress
         foreach (var (normal, dark) in Palette)
             if (Near(c, normal)) return dark;
         return null;
+    }
+
+    /// <summary>A raised button face on a dark card (the light theme's white buttons).</summary>
+    public static readonly Color DarkButton = Color.FromHex(0x3B3558);
+    public static readonly Color DarkSoftText = Color.FromHex(0xBDB3CC);
+
+    /// <summary>Light box colours (card, titles, messages, white buttons) -> their dark counterparts.</summary>
+    static readonly (Color normal, Color dark)[] BoxPalette =
+    {
+        (PopupLayout.DefaultBackground, DarkPanel),
+        (PopupLayout.DefaultTitleColor, DarkText),
+        (PopupLayout.DefaultMessageColor, DarkSoftText),
+        (Color.FromHex(0x4A3B35), DarkText),
+    };
+
+    /// <summary>
+    /// The colour a message box shows for a colour its layout names: the layout's own in the normal
+    /// theme; in the dark theme the light box colours turn dark (alpha kept), every other colour stays.
+    /// </summary>
+    public static Color BoxColour(Color layout, bool button = false)
+    {
+        if (DesignTheme.Current != DesignTheme.Theme.DARK) return layout;
+        if (button && Near(layout, Color.White)) return DarkButton with { A = layout.A };
+        foreach (var (normal, dark) in BoxPalette)
+            if (Near(layout, normal)) return dark with { A = layout.A };
+        return layout;
     }
 
     static string Leaf(string path) => path[(path.LastIndexOf('/') + 1)..];

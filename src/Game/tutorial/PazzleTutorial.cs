@@ -192,6 +192,7 @@ public class PazzleTutorial : Component
         {
             PazzleTooltip.SaveFeverPlayed(false);
             SavePlayFlag();
+            UserGameData.Instance?.SetFirstStartGame();
             yield return Wait.Seconds(0.5f);
             var ui = CommonUI.Instance;
             if (ui != null && ui.OpenDarkModeInfo(false))
@@ -202,6 +203,7 @@ public class PazzleTutorial : Component
         if (d.feverGaugePlay) gauge?.FinishTutoAnim();
         yield return Wait.Seconds(0.2f);
         lanes?.ClearEnableLanes();
+        if (last && tapToFinish != null && tapToFinish.ActiveSelf) MissionCup.Instance?.SetMissionButtonActive(true);
         stepDone = true;
     }
 }

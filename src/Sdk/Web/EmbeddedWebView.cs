@@ -72,6 +72,7 @@ public sealed class EmbeddedWebView : Component
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
         scroll.Content = content;
+        Scrollbar.AddVertical(scroll, p.Transform, Resources.Load<Sprite>(style.ScrollPill), style.ScrollTrack, style.ScrollHandle);
 
         var m = SceneObject.CreateUI("Message", p.Transform);
         m.RectTransform.Stretch();
@@ -166,7 +167,13 @@ public sealed class EmbeddedWebView : Component
         if (page != null) SceneObject.Destroy(page.Object);
         page = next;
         if (message != null) message.Content = text;
-        if (content != null) content.SizeDelta = new Vector2(0, 0);
+        if (content != null)
+        {
+            // Every page opens at its top, however far the last one was scrolled.
+            content.SizeDelta = new Vector2(0, 0);
+            content.AnchoredPosition = Vector2.Zero;
+        }
+        scroll?.StopMovement();
     }
 
     /// <summary>A tapped link: the script channel, a page of the same origin, or nothing.</summary>

@@ -16,6 +16,10 @@ public sealed class PageStyle
     public Color Link = Color.FromHex(0x3FB8E8);
     public float Body = 38, H1 = 60, H2 = 48, H3 = 42;
     public float Padding = 40, Spacing = 22, Indent = 44;
+    /// <summary>The scrollbar's picture (a resource path; plain bars when missing) and its colours.</summary>
+    public string ScrollPill = "Sprites/UI/scroll_pill";
+    public Color ScrollTrack = Color.FromHex(0x4A3B35).WithAlpha(0.12f);
+    public Color ScrollHandle = Color.FromHex(0xFF7690).WithAlpha(0.85f);
 
     public float SizeOf(Block b) => b.Kind != BlockKind.Heading ? Body : b.Level <= 1 ? H1 : b.Level == 2 ? H2 : H3;
 }

@@ -157,4 +157,28 @@ public class AnimatorTests
         host.RunFrames(15);
         Assert.True(glow.ActiveSelf);
     }
+
+    sealed class Hook(List<string> log, string name) : StateMachineBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state) => log.Add($"{name}+{state.Name}@{Time.FrameCount}");
+        public override void OnStateExit(Animator animator, AnimatorStateInfo state) => log.Add($"{name}-{state.Name}@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void State_hooks_hear_their_own_state_entered_and_left_by_trigger_exit_time_and_play()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var (_, anim) = Make(("idle", new AnimationClip("idle", 1f, true)), ("hide", new AnimationClip("hide", 0.5f)), ("hidden", new AnimationClip("hidden", 1f, true)));
+        anim.AddTransition(null, "hide", "hide").AddExitTransition("hide", "hidden");
+        anim.AddBehaviour("hide", new Hook(log, "h")).AddBehaviour("idle", new Hook(log, "i"));
+        host.RunFrame();
+        anim.SetTrigger("hide");
+        host.RunFrames(40); // half a second in the hide state, then on by exit time
+        anim.Play("hide");
+        anim.Play("idle");
+        // The default state was entered before the hooks were attached; hide's half second ends on frame 31.
+        Assert.Equal(new[] { "i-idle@2", "h+hide@2", "h-hide@31", "h+hide@41", "h-hide@41", "i+idle@41" }, log);
+        Assert.IsType<Hook>(anim.GetBehaviour<Hook>());
+    }
 }

@@ -31,7 +31,14 @@ public class DrawListTests
     [InlineData("greenDisabled", "white red T:label yellow")]
     [InlineData("labelTransparent", "white red green yellow")]
     [InlineData("panelMaskGreenOverride", "white red [ T:label ] yellow [ green ]")]
-    public void Canvases_in_sort_order_then_objects_in_hierarchy_order(string setup, string expected)
+    // Render queues order the elements of one layer; equal queues keep the hierarchy's order.
+    [InlineData("redQueue3001", "white green T:label yellow red")]
+    [InlineData("yellowQueue2999", "white yellow red green T:label")]
+    [InlineData("redAndYellowQueue3001", "white green T:label red yellow")]
+    [InlineData("whiteQueue4000", "white red green T:label yellow")]           // a queue never leaves its canvas
+    [InlineData("panelMaskGreenQueue3001", "white red [ T:label ] yellow [ green ]")] // keeps its mask's clip
+    [InlineData("greenOverrideRedQueue3001", "white T:label yellow red green")]
+    public void Canvases_in_sort_order_then_render_queues_then_hierarchy_order(string setup, string expected)
     {
         using var host = UIKit.Host();
         // Background canvas (sort 0): white. Main canvas (sort 1): red panel with a green child and
@@ -39,13 +46,13 @@ public class DrawListTests
         Canvas bg, main;
         if (setup == "hudFirst") { main = UIKit.Canvas("Main", 1); bg = UIKit.Canvas("Bg", 0); }
         else { bg = UIKit.Canvas("Bg", 0); main = UIKit.Canvas("Main", 1); }
-        UIKit.Box("Back", bg, 1080, 1920, color: Color.White);
+        var back = UIKit.Box("Back", bg, 1080, 1920, color: Color.White);
         var panel = UIKit.Box("Panel", main, 600, 600, color: Color.Red);
         var green = UIKit.Box("Green", panel, 100, 100, color: Color.Green);
         var label = SceneObject.CreateUI("Label", panel.Transform).AddComponent<Text>();
         label.Content = "label";
         label.RectTransform.SizeDelta = new(400, 100);
-        UIKit.Box("Yellow", main, 100, 100, y: 500, color: Color.Yellow);
+        var yellow = UIKit.Box("Yellow", main, 100, 100, y: 500, color: Color.Yellow);
         switch (setup)
         {
             case "greenOverride": green.OverrideSorting = true; green.SortingOrder = 3; break;
@@ -57,6 +64,18 @@ public class DrawListTests
             case "panelMaskGreenOverride":
                 panel.AddComponent<Mask>();
                 green.OverrideSorting = true; green.SortingOrder = 3; break;
+            case "redQueue3001": panel.Material = new Material { RenderQueue = 3001 }; break;
+            case "yellowQueue2999": yellow.Material = new Material { RenderQueue = 2999 }; break;
+            case "redAndYellowQueue3001":
+                panel.Material = new Material { RenderQueue = 3001 };
+                yellow.Material = new Material { RenderQueue = 3001 }; break;
+            case "whiteQueue4000": back.Material = new Material { RenderQueue = 4000 }; break;
+            case "panelMaskGreenQueue3001":
+                panel.AddComponent<Mask>();
+                green.Material = new Material { RenderQueue = 3001 }; break;
+            case "greenOverrideRedQueue3001":
+                green.OverrideSorting = true; green.SortingOrder = 3;
+                panel.Material = new Material { RenderQueue = 3001 }; break;
         }
         host.RunFrame();
         Assert.Equal(expected, Describe());
@@ -118,5 +137,34 @@ public class DrawListTests
         q = Assert.Single(UIKit.Commands(DrawKind.Quad));
         Assert.Equal(100, q.P1.X - q.P0.X, 0.01f);
         Assert.Equal(100, q.P3.Y - q.P0.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "Second")]        // hierarchy order: the later sibling is on top
+    [InlineData(3001, 0, "First")]
+    [InlineData(3001, 3001, "Second")]
+    [InlineData(0, 2999, "First")]
+    public void Touches_hit_what_the_render_queue_draws_on_top(int firstQueue, int secondQueue, string hit)
+    {
+        using var host = UIKit.Host();
+        var canvas = UIKit.Canvas();
+        var first = UIKit.Box("First", canvas, 300, 300);
+        var second = UIKit.Box("Second", canvas, 300, 300, x: 100);
+        if (firstQueue > 0) first.Material = new Material { RenderQueue = firstQueue };
+        if (secondQueue > 0) second.Material = new Material { RenderQueue = secondQueue };
+        host.RunFrame();
+        Assert.Equal(hit, UISystem.Current.Raycast(new Vector2(560, 960))?.Object.Name);
+    }
+
+    [Fact]
+    public void A_material_copy_keeps_queue_and_floats_and_changes_alone()
+    {
+        var m = new Material("Glow") { RenderQueue = 3002 };
+        m.SetFloat(Material.BlendRate, 0.5f);
+        var copy = new Material(m);
+        Assert.Equal(("Glow", 3002, 0.5f), (copy.Name, copy.RenderQueue, copy.GetFloat(Material.BlendRate)));
+        copy.SetFloat(Material.BlendRate, 1f);
+        copy.RenderQueue = 3100;
+        Assert.Equal((3002, 0.5f), (m.RenderQueue, m.GetFloat(Material.BlendRate)));
     }
 }

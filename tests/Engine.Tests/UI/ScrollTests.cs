@@ -5,7 +5,7 @@ namespace Engine.Tests.UI;
 
 public class ScrollTests
 {
-    static void Drag(HeadlessHost host, Vector2 from, Vector2 to, int steps)
+    internal static void Drag(HeadlessHost host, Vector2 from, Vector2 to, int steps)
     {
         host.TouchDown(from);
         host.RunFrame();
@@ -20,7 +20,7 @@ public class ScrollTests
 
     // 1080 x 1920: a 400 x 500 view at the centre (screen y 710..1210) over a 2000 tall list
     // whose top row is a button.
-    static (ScrollRect scroll, List<string> log) List()
+    internal static (ScrollRect scroll, List<string> log) List()
     {
         var canvas = UIKit.Canvas();
         var view = UIKit.Box("View", canvas, 400, 500);

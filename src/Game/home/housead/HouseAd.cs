@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Tweening;
 using Engine.UI;
 
@@ -65,6 +66,7 @@ public class HouseAd : Component
     public List<HouseAdItemData> itemDataList = new();
     public Template? itemOrigin;
     public Button? houseAdButton;
+    public Animator? buttonAnim;
     public Button? closeHouseAdButton;
     public Button? closeButton;
     public RectTransform? content;
@@ -113,6 +115,7 @@ public class HouseAd : Component
         }
         if (!isAvailableHouseAdButton) { houseAdButton?.Object.SetActive(false); return; }
         closeHouseAdButton?.Object.SetActive(true);
+        RestartButtonAnimation();
         Grow(content, contentSize);
         var shown = Math.Min(maxScrollRectSize, contentSize);
         Grow(scrollRect, shown);
@@ -126,6 +129,13 @@ public class HouseAd : Component
             Runtime.Current.Scenes.Loaded += (_, _) => SaveCloseTime();
         }
         isOpen = true;
+    }
+
+    void RestartButtonAnimation()
+    {
+        if (buttonAnim == null) return;
+        buttonAnim.Enabled = true;
+        if (buttonAnim.DefaultState != null) buttonAnim.Play(buttonAnim.DefaultState, 0f);
     }
 
     static void Grow(RectTransform? rt, float height)
@@ -178,6 +188,7 @@ public class HouseAd : Component
         root?.SetActive(true);
         window?.Object.SetActive(true);
         MissionCup.Instance?.HideMissionButton(true, false);
+        if (buttonAnim != null) buttonAnim.Enabled = false;
         FirebaseAnalyticsManager.LogEvent("pop_tap");
         if (window != null)
         {
@@ -202,6 +213,7 @@ public class HouseAd : Component
         root?.SetActive(false);
         if (window != null) window.LocalScale = originScale;
         MissionCup.Instance?.HideMissionButton(false, false);
+        RestartButtonAnimation();
     }
 
     public void CloseHouseAdButton()

@@ -233,8 +233,13 @@ public partial class CommonUI
         if (showPopupAfterDm) ShowPopupAfterDm();
     }
 
-    /// <summary>The fever explanation follows the intro (the day's missions join once they exist).</summary>
-    public void ShowPopupAfterDm() => PazzleTooltip.Current?.PlayFever(null);
+    /// <summary>After the intro: the once-only fever explanation, then the day's missions (at once when there is no explanation to show).</summary>
+    public void ShowPopupAfterDm()
+    {
+        static void Missions() => MissionManager.Instance?.ShowTodayDailyMission(false);
+        if (PazzleTooltip.Current is { } tips && tips.PlayFever(Missions)) return;
+        Missions();
+    }
 
     /// <summary>Whether the dark theme is on (answered by the themes once they exist).</summary>
     public static Func<bool>? IsDarkTheme;

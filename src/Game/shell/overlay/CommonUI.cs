@@ -112,7 +112,9 @@ public partial class CommonUI : Component, IPageBackStack
     public void OpenSettingPage(Color headerColor, Color iconColor, Action? closeCallBack)
     {
         SetNormalButtonActive(false);
-        // The theme's header colour replaces the caller's once themes exist.
+        // The theme's header colour wins over the caller's; so do the icons', or a dark header would get the light theme's dark icons.
+        if (headerBackgroundImage?.GetComponent<DesignThemeColor>() is { } themed) headerColor = themed.CurrentColor;
+        if (headerIcons.FirstOrDefault(i => i != null)?.GetComponent<DesignThemeColor>() is { } themedIcon) iconColor = themedIcon.CurrentColor;
         ActivateHeader(headerColor, iconColor, null);
         if (pageController == null || settingsPage == null) return;
         pageController.OpenSubPage(settingsPage, () =>

@@ -37,10 +37,11 @@ public class Popup : Component
     public void Init(PopupLayout layout)
     {
         var card = boxImage ?? popup?.Object.GetComponent<Image>();
-        if (card != null) card.Color = layout.backgroundColor;
+        // The layout names the light theme's colours; the dark theme shows their dark counterparts.
+        if (card != null) card.Color = ThemeDress.BoxColour(layout.backgroundColor);
         IsOpen = false;
-        SetText(title, layout.titleText, layout.titleFontSize, layout.titleTextColor);
-        SetText(message, layout.messageText, layout.messageFontSize, layout.messageTextColor);
+        SetText(title, layout.titleText, layout.titleFontSize, ThemeDress.BoxColour(layout.titleTextColor));
+        SetText(message, layout.messageText, layout.messageFontSize, ThemeDress.BoxColour(layout.messageTextColor));
         if (icon != null)
         {
             if (layout.icon == null) { icon.Enabled = false; icon.Object.SetActive(false); }

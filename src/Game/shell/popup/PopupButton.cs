@@ -36,7 +36,7 @@ public class PopupButton : Component
             label.Color = layout.labelTextColor;
             label.FontSize = layout.labelFontSize;
         }
-        if (buttonImage != null) buttonImage.Color = layout.buttonColor;
+        if (buttonImage != null) buttonImage.Color = ThemeDress.BoxColour(layout.buttonColor, button: true);
         if (rimImage != null)
         {
             var c = layout.buttonColor;

@@ -286,7 +286,7 @@ public class TweenSlideAnim : Component
 {
     public Vector2 aimPos = Vector2.Zero;
     public float duration = 1f;
-    public Ease ease = Ease.InOutSine;
+    public Ease ease = Ease.InOutFlash;
 
     protected override void OnCreate()
     {
@@ -300,7 +300,7 @@ public class ScrollArrow : Component
     public RectTransform? arrow;
     public float anchorPosX = 20f;
     public float duration = 1f;
-    public Ease ease = Ease.InOutSine;
+    public Ease ease = Ease.InOutFlash;
 
     protected override void OnCreate()
     {
@@ -341,5 +341,42 @@ public class DelayActive : Component
             var c = FirstBehaviour(d.obj);
             if (c != null) c.Enabled = true;
         }
+    }
+}
+
+/// <summary>
+/// Puts its object's pictures and texts (or its whole subtree, one queue step per object) in a
+/// render queue of their own, so they draw over the rest of their canvas layer.
+/// </summary>
+public class RenderQueueOverride : Component
+{
+    public bool isSolo;
+    public int renderQueue = 3001;
+    public int addCount;
+
+    protected override void OnStart()
+    {
+        if (isSolo) Apply(Object, renderQueue);
+        else Visit(Transform);
+        addCount = 0;
+    }
+
+    void Visit(Transform t)
+    {
+        if (Apply(t.Object, renderQueue + addCount)) addCount++;
+        foreach (var child in t.Children) Visit(child);
+    }
+
+    /// <summary>Gives the image and the text of one object a copy of their material at that queue; false when it has neither.</summary>
+    static bool Apply(SceneObject o, int queue)
+    {
+        bool any = false;
+        foreach (var g in new Graphic?[] { o.GetComponent<Image>(), o.GetComponent<Text>() })
+        {
+            if (g == null) continue;
+            g.Material = g.Material != null ? new Material(g.Material) { RenderQueue = queue } : new Material(o.Name + " (queue)") { RenderQueue = queue };
+            any = true;
+        }
+        return any;
     }
 }
