@@ -95,7 +95,7 @@ public class PictureAndUITweenTests
     }
 
     [Fact]
-    public void A_large_picture_shown_later_is_read_only_when_asked_for()
+    public void A_large_picture_is_read_once_an_image_takes_it_and_one_shown_later_only_when_asked_for()
     {
         var root = Path.Combine(Path.GetTempPath(), "pic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "Resources"));
@@ -109,6 +109,14 @@ public class PictureAndUITweenTests
             var now = Resources.Load<Texture>("now")!;
             var later = Resources.Load<Texture>("later")!;
             Assert.True((long)later.Width * later.Height >= SpriteLoader.EagerDecodePixels);
+            // Loaded alone (another theme's picture, say), neither is decoded.
+            Assert.False(now.Prefetched);
+            Assert.False(later.Prefetched);
+            // An image taking a large picture starts it; one shown later waits for its first draw or a prefetch.
+            var canvas = SceneObject.CreateUI("canvas");
+            canvas.AddComponent<Canvas>();
+            SceneObject.CreateUI("now", canvas.Transform).AddComponent<Image>().Sprite = Sprite.FromTexture(now);
+            SceneObject.CreateUI("later", canvas.Transform).AddComponent<RawImage>().Texture = later;
             Assert.True(now.Prefetched);
             Assert.False(later.Prefetched);
             later.Prefetch();
