@@ -42,6 +42,8 @@ public sealed class DesktopHost : IDisposable
     X11RawClicks? rawClicks;
     bool hadFocus, windowOpen;
     int targetFps = -1;
+    // The screens fit their layouts to the window's shape at start-up; only that shape fills the window.
+    (int W, int H)? startShape;
     double firstFrameAt;
 
     public DesktopHost(EngineOptions options, IPrefsStore? prefs = null, string? assetsRoot = null)
@@ -54,7 +56,8 @@ public sealed class DesktopHost : IDisposable
         if (Options.Seed is int seed) Runtime.Random.Seed(seed);
         if (Options.FrameTime != null) Runtime.Time.AdvanceManualReal(0);
         if (Options.Title.Length == 0) Options.Title = options.AppName;
-        GameArea = Letterbox.Fit(Options.Width, Options.Height);
+        startShape = Letterbox.FittedShapeOf(Options.Width, Options.Height);
+        GameArea = Letterbox.Area(Options.Width, Options.Height, startShape);
         SetScreen(GameArea);
         // The UI measures with the real fonts and is what the window shows unless told otherwise.
         var ui = Runtime.System<Engine.UI.UISystem>();
@@ -245,7 +248,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.SetPaused(away);
         }
 
-        GameArea = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        GameArea = Letterbox.Area(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), startShape);
         SetScreen(GameArea);
         ReadMouse(away);
 

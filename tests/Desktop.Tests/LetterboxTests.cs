@@ -15,6 +15,26 @@ public class LetterboxTests
     public void Fit_IsTheLargestCentredReferenceAspectArea(int w, int h, float x, float y, float aw, float ah) =>
         Assert.Equal(new Rect(x, y, aw, ah), Letterbox.Fit(w, h));
 
+    [Theory]
+    [InlineData(1200, 1600, 0, 0, 1200, 1600)]   // tablet: the layouts fit themselves
+    [InlineData(540, 1170, 0, 0, 540, 1170)]     // tall phone
+    [InlineData(1203, 1600, 0, 0, 1203, 1600)]   // a few pixels off a fitted shape
+    [InlineData(540, 1200, 0, 120, 540, 960)]    // other tall shapes keep their bars
+    [InlineData(1280, 800, 415, 0, 450, 800)]
+    [InlineData(1080, 1920, 0, 0, 1080, 1920)]
+    [InlineData(0, 1600, 0, 0, 0, 0)]
+    public void Area_FillsTheWindowOnlyForFittedShapes(int w, int h, float x, float y, float aw, float ah) =>
+        Assert.Equal(new Rect(x, y, aw, ah), Letterbox.Area(w, h));
+
+    [Theory]
+    [InlineData(1200, 1600, 1200, 1600, 0, 0, 1200, 1600)]   // still the tablet it started as
+    [InlineData(1200, 1600, 600, 800, 0, 0, 600, 800)]       // smaller, same shape
+    [InlineData(1200, 1600, 540, 1170, 0, 105, 540, 960)]    // another fitted shape than the start's: bars
+    [InlineData(540, 960, 1200, 1600, 150, 0, 900, 1600)]    // started at the reference shape: bars stay
+    [InlineData(540, 1170, 1080, 1920, 0, 0, 1080, 1920)]
+    public void Area_FillsOnlyWhileTheWindowKeepsItsStartingFittedShape(int startW, int startH, int w, int h, float x, float y, float aw, float ah) =>
+        Assert.Equal(new Rect(x, y, aw, ah), Letterbox.Area(w, h, Letterbox.FittedShapeOf(startW, startH)));
+
     [Fact]
     public void Fit_OfAnEmptyWindowIsEmpty() => Assert.Equal(0, Letterbox.Fit(0, 500).Width);
 

@@ -95,7 +95,11 @@ public sealed class ContentLaunch : IAsyncDisposable
     /// (content at the test server, or at <paramref name="contentUrl"/>), the framework's boot, then the
     /// game's first scene. The title scene places the persistent managers itself.
     /// </summary>
-    public HeadlessHost LaunchApp(SystemLanguage lang = SystemLanguage.English, string? contentUrl = null, IPrefsStore? prefs = null, params string[] args)
+    public HeadlessHost LaunchApp(SystemLanguage lang = SystemLanguage.English, string? contentUrl = null, IPrefsStore? prefs = null, params string[] args) =>
+        LaunchAppAt(null, lang, contentUrl, prefs, args);
+
+    /// <summary>The app on a screen of that size (width, height), or the host's own when null.</summary>
+    public HeadlessHost LaunchAppAt((int w, int h)? screen, SystemLanguage lang = SystemLanguage.English, string? contentUrl = null, IPrefsStore? prefs = null, params string[] args)
     {
         Host?.Dispose();
         Tarvish.ClearInstance();
@@ -103,6 +107,7 @@ public sealed class ContentLaunch : IAsyncDisposable
         AuthSettings.ResetEndpoints();
         Host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(DataDir, "app"), Language = lang, Version = "1.0.0" }, prefs);
         Host.App.SystemLanguage = lang;
+        if (screen is var (w, h)) (Host.Screen.Width, Host.Screen.Height) = (w, h);
         var settings = Settings(contentUrl);
         InstallSettings.Current = settings;
         AuthSettings.AUTH_BOOT = settings.BootKeyBytes();

@@ -200,7 +200,8 @@ public class GamesServiceScreensTests
         GameSetup.Register();
         new GamesServiceScreens().ShowLeaderboard(Board(rows, rank, total));
         host.RunFrame();
-        var c = Canvas("GamesLeaderboard")!;
+        // The rows are laid out in the screen's fitted body.
+        var c = Canvas("GamesLeaderboard")!.Transform.Find("Body")!.Object;
         var drawnRows = c.Transform.Children.Select(t => t.Object).Where(o => o.Name.StartsWith("Row")).ToArray();
         Assert.Equal(drawn, drawnRows.Length);
         Assert.Equal(inRows ? 1 : 0, drawnRows.Count(o => Texts(o).Contains(LanguageText.Get("LEADERBOARD_YOU"))));

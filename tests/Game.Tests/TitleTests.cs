@@ -74,6 +74,19 @@ public class TitleTests
         Assert.Equal(0f, FadeManager.Instance!.PlaneAlpha, 2);
     }
 
+    [Theory]
+    [InlineData(1200, 1600)]   // tablet: the corner lies outside the smaller drawn layout
+    [InlineData(540, 1170)]    // tall phone: the corner lies above the layout
+    public async Task A_tap_in_the_screen_corner_starts_at_the_tablet_and_tall_phone_shapes(int w, int h)
+    {
+        await using var c = await ContentLaunch.StartAsync();
+        var host = c.LaunchAppAt((w, h));
+        RunTitle(c);
+        c.PlayedToday();
+        host.Tap(new System.Numerics.Vector2(w - 10, h - 10));
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == GameMainScene.SceneName, 120));
+    }
+
     [Fact]
     public async Task The_home_decision_opens_the_home_scene()
     {

@@ -219,19 +219,11 @@ public class InAppMessageStatus
         Save();
     }
 
-    void Save()
-    {
-        lastDisplayTime = TimeManager.Now;
-        Prefs.SetString(countPrefsKey, leftDisplayCount.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetString(timePrefsKey, lastDisplayTime.Ticks.ToString(CultureInfo.InvariantCulture));
-        Prefs.Save();
-    }
+    void Save() => lastDisplayTime = InAppTicks.Save(countPrefsKey, timePrefsKey, leftDisplayCount);
 
     public void DataClear()
     {
-        Prefs.DeleteKey(countPrefsKey);
-        Prefs.DeleteKey(timePrefsKey);
-        Prefs.Save();
+        InAppTicks.Clear(countPrefsKey, timePrefsKey);
         SetData(thisData);
     }
 }

@@ -57,19 +57,11 @@ public class UserInAppMessageData
         UpdateSaveData();
     }
 
-    public void UpdateSaveData()
-    {
-        lastDisplayTime = TimeManager.Now;
-        Prefs.SetString(countPrefsKey, leftDisplayCount.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetString(timePrefsKey, lastDisplayTime.Ticks.ToString(CultureInfo.InvariantCulture));
-        Prefs.Save();
-    }
+    public void UpdateSaveData() => lastDisplayTime = InAppTicks.Save(countPrefsKey, timePrefsKey, leftDisplayCount);
 
     public void DataClear()
     {
-        Prefs.DeleteKey(countPrefsKey);
-        Prefs.DeleteKey(timePrefsKey);
-        Prefs.Save();
+        InAppTicks.Clear(countPrefsKey, timePrefsKey);
         SetData(thisData);
     }
 }
@@ -80,4 +72,21 @@ static class InAppTicks
     public static DateTime Read(string text) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) && t >= DateTime.MinValue.Ticks && t <= DateTime.MaxValue.Ticks
             ? new DateTime(t) : DateTime.MinValue;
+
+    /// <summary>Stores a message's left count with now as its last showing; answers now.</summary>
+    public static DateTime Save(string countKey, string timeKey, int left)
+    {
+        var now = TimeManager.Now;
+        Prefs.SetString(countKey, left.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetString(timeKey, now.Ticks.ToString(CultureInfo.InvariantCulture));
+        Prefs.Save();
+        return now;
+    }
+
+    public static void Clear(string countKey, string timeKey)
+    {
+        Prefs.DeleteKey(countKey);
+        Prefs.DeleteKey(timeKey);
+        Prefs.Save();
+    }
 }

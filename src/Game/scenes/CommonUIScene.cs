@@ -20,7 +20,8 @@ public static class CommonUIScene
         var canvas = SceneUi.Canvas("CommonUI", SortOrder);
         var c = canvas.Transform;
 
-        var pages = Node("Pages", c, 540, 960, 1080, 1920);
+        // Pages and dialogs keep the reference layout (smaller on a wider screen); the header and footer keep to the screen's edges.
+        var pages = Fitted(Node("Pages", c, 540, 960, 1080, 1920));
         var controller = pages.AddComponent<PageController>(p => p.firstStartPageHeaderIconColor = Ink);
         var first = TermsStartPage(pages.Transform, "FirstStartPage", "TERMS_TITLE", "TERMS_MESSAGE", ui => ui.OnAgreeFirstStart());
         var update = TermsStartPage(pages.Transform, "TermsAgreePage", "TERMS_UPDATE_TITLE", "TERMS_UPDATE_MESSAGE", ui => ui.OnAgreeTermsUpdate());
@@ -28,7 +29,7 @@ public static class CommonUIScene
         controller.firstStartPage = first;
         controller.termsAgreePage = update;
 
-        var dialogRoot = Node("DialogRoot", c, 540, 960, 1080, 1920);
+        var dialogRoot = Fitted(Node("DialogRoot", c, 540, 960, 1080, 1920));
 
         var header = Node("Header", c, 540, 65, 1080, 130, active: false);
         header.AddComponent<CanvasGroup>();
@@ -46,11 +47,13 @@ public static class CommonUIScene
 
         var footer = Node("Footer", c, 540, 1845, 1080, 150, active: false);
         Picture(footer, "UI/panel", Color.White, sliced: true, raycast: true);
+        PinTop(header);
+        PinBottom(footer);
 
         var network = NetworkNotice(c);
         var (dark, darkWindow, normalChoice, darkChoice) = DarkModeInfo(c);
 
-        var block = Node("TransparentBlock", c, 540, 960, 1080, 1920, active: false);
+        var block = Cover(Node("TransparentBlock", c, 540, 960, 1080, 1920, active: false));
         Picture(block, null, new Color(0, 0, 0, 0), raycast: true);
 
         canvas.AddComponent<DialogManager>(d => d.dialogRoot = dialogRoot.Transform);
@@ -109,7 +112,8 @@ public static class CommonUIScene
 
     static SceneObject PageRoot(string name, Transform parent)
     {
-        var page = Node(name, parent, 540, 960, 1080, 1920, active: false);
+        // Its backing reaches past the screen's edges whatever the window's shape.
+        var page = Cover(Node(name, parent, 540, 960, 1080, 1920, active: false));
         Picture(page, null, Cream, raycast: true);
         page.AddComponent<CanvasGroup>();
         return page;
@@ -213,7 +217,7 @@ public static class CommonUIScene
 
     static SceneObject NetworkNotice(Transform c)
     {
-        var root = Node("NetworkUnstable", c, 540, 960, 1080, 1920, active: false);
+        var root = Cover(Node("NetworkUnstable", c, 540, 960, 1080, 1920, active: false));
         Picture(root, "UI/dim", PopupTemplate.Dim, raycast: true);
         // The window is the root's first child: the notice scales it.
         var window = Node("Window", root.Transform, 540, 960, 880, 760);
@@ -229,7 +233,7 @@ public static class CommonUIScene
 
     static (SceneObject root, Transform window, ButtonSwitcher normal, ButtonSwitcher dark) DarkModeInfo(Transform c)
     {
-        var root = Node("DarkModeInfo", c, 540, 960, 1080, 1920, active: false);
+        var root = Cover(Node("DarkModeInfo", c, 540, 960, 1080, 1920, active: false));
         Picture(root, "UI/dim", PopupTemplate.Dim, raycast: true);
         var window = Node("Window", root.Transform, 540, 960, 920, 1040);
         var w = window.Transform;

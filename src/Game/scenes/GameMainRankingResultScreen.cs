@@ -19,7 +19,7 @@ public static class GameMainRankingResultScreen
     public static PazzleRankingResult Build()
     {
         var canvas = Canvas("RankingResultCanvas", 50);
-        var host = Node("PazzleRankingResult", canvas.Transform, 540, 960, 1080, 1920);
+        var host = Fitted(Node("PazzleRankingResult", canvas.Transform, 540, 960, 1080, 1920));
         var root = Node("Root", host.Transform, 540, 960, 1080, 1920);
         Image("Dim", root.Transform, 540, 960, 1080 * 2, 1920 * 2, "UI/dim", new Color(0.08f, 0.05f, 0.12f, 0.6f), raycast: true);
         PazzleRankingResult? result = null;

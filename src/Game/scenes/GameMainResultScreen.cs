@@ -20,7 +20,7 @@ public static class GameMainResultScreen
     public static PazzleResult Build()
     {
         var canvas = Canvas("ResultCanvas", 50);
-        var host = Node("PazzleResult", canvas.Transform, 540, 960, 1080, 1920);
+        var host = Fitted(Node("PazzleResult", canvas.Transform, 540, 960, 1080, 1920));
         var root = Node("Root", host.Transform, 540, 960, 1080, 1920);
         PazzleResult? result = null;
         var (ribbon, title, score, best, stamp) = Card(root.Transform);

@@ -149,6 +149,9 @@ public static class GameMainScene
         var p = new Parts();
         var c = RootCanvas(p);
         Background(c, p);
+        // The layout on the reference; on a wider screen it is drawn smaller, the backdrop filling the rest.
+        var main = Fitted(Node("Main", c, 540, 960, 1080, 1920));
+        c = main.Transform;
         Header(c, p);
         ScoreArea(c, p);
         FeverGauge(c, p);
@@ -182,15 +185,15 @@ public static class GameMainScene
         SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/bg_fever");
         SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/bg_fever_dm");
         SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/fever_vignette");
-        var background = Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal");
+        var background = Backdrop(Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal"));
         background.Object.AddComponent<DesignThemeTexture>(t =>
         {
             t.sprites = ThemeSprites("Backgrounds/bg_normal", "Backgrounds/bg_dark");
             t.rankingSprites = ThemeSprites("Backgrounds/bg_ranking", "Backgrounds/bg_ranking_dm");
         });
-        p.feverBackground = Image("BackgroundFever", c, 540, 960, 1080, 1920, "Backgrounds/bg_fever", new Color(1, 1, 1, 0));
+        p.feverBackground = Backdrop(Image("BackgroundFever", c, 540, 960, 1080, 1920, "Backgrounds/bg_fever", new Color(1, 1, 1, 0)));
         p.feverBackground.Object.AddComponent<DesignThemeTexture>(t => t.sprites = ThemeSprites("Backgrounds/bg_fever", "Backgrounds/bg_fever_dm"));
-        p.vignette = Image("FeverVignette", c, 540, 960, 1080, 1920, "Backgrounds/fever_vignette", new Color(1, 1, 1, 0));
+        p.vignette = Backdrop(Image("FeverVignette", c, 540, 960, 1080, 1920, "Backgrounds/fever_vignette", new Color(1, 1, 1, 0)));
     }
 
     /// <summary>Header strip (the common overlay takes this place later): the play mode.</summary>
@@ -303,7 +306,8 @@ public static class GameMainScene
         p.locus = locus0.GetComponent<PazzleFeverLocus>()!;
         // The plane is centred on the canvas (touches are measured from the canvas centre) and reaches over every lane column.
         const float planeHeight = 2 * (BoardBottom - 960f > 960f - LaneTop ? BoardBottom - 960f : 960f - LaneTop);
-        p.touchPlane = Node("TouchPlane", c, 540, 960, BoardWidth, planeHeight).AddComponent<ButtonPressExt>();
+        // Touches are measured on the screen, so the plane undoes the scale of the fitted layout it lies in.
+        p.touchPlane = Node("TouchPlane", c, 540, 960, BoardWidth, planeHeight).AddComponent<ButtonPressExt>(b => b.parentScaler = c);
     }
 
     /// <summary>Score pop-ups and the chain banner over the board.</summary>
@@ -375,7 +379,7 @@ public static class GameMainScene
     static void PauseLayer(Transform c, Parts p)
     {
         p.pause = Node("Pause", c, 540, 960, 1080, 1920, active: false);
-        p.pauseMask = Node("PauseMask", p.pause.Transform, 540, 960, 1080, 1920);
+        p.pauseMask = Cover(Node("PauseMask", p.pause.Transform, 540, 960, 1080, 1920));
         Picture(p.pauseMask, null, new Color(0.1f, 0.07f, 0.14f, 0.55f), raycast: true);
         // The window sits high so the medium-rectangle advert has its slot below it.
         p.pauseWindow = Node("PauseWindow", p.pause.Transform, 540, 960, 1080, 1920, active: false);

@@ -16,7 +16,7 @@ public static class GameMainTipsScreen
     public static PazzleTooltip Build(TouchManager? touch)
     {
         var canvas = Canvas("TipsCanvas", 45);
-        var host = Node("PazzleTooltip", canvas.Transform, 540, 960, 1080, 1920);
+        var host = Fitted(Node("PazzleTooltip", canvas.Transform, 540, 960, 1080, 1920));
         var root = Node("TipRoot", host.Transform, 540, 960, 1080, 1920);
         root.AddComponent<CanvasGroup>();
         var mask = Image("TipMask", root.Transform, 540, 960, 1080 * 2, 1920 * 2, "UI/dim", new Color(0.08f, 0.05f, 0.12f, 0.55f), raycast: true).Object;

@@ -23,7 +23,7 @@ public sealed class GamesServiceScreens : IGamesServiceScreens
     public void ShowSignIn(Action<bool> answer)
     {
         var canvas = Screen("GamesSignIn");
-        var c = canvas.Transform;
+        var c = Body(canvas);
         Card(c, 600, 1380);
         Image("Icon", c, 540, 700, 120, 120, "Icons/cup", Color.FromHex(0xF7C948));
         Text("Title", c, 540, 820, 820, 90, T("SIGNIN_TITLE"), 56, Pink);
@@ -44,7 +44,7 @@ public sealed class GamesServiceScreens : IGamesServiceScreens
     public void ShowLeaderboard(LeaderboardScores? scores)
     {
         var canvas = Screen("GamesLeaderboard");
-        var c = canvas.Transform;
+        var c = Body(canvas);
         var view = canvas.AddComponent<LeaderboardScreenView>();
         if (scores == null)
         {
@@ -100,6 +100,9 @@ public sealed class GamesServiceScreens : IGamesServiceScreens
         Image("Dim", canvas.Transform, 540, 960, 1080 * 2, 1920 * 2, "UI/dim", new Color(0.08f, 0.05f, 0.12f, 0.55f), raycast: true);
         return canvas;
     }
+
+    /// <summary>The screen's layout over the dim, smaller on a wider screen.</summary>
+    static Transform Body(SceneObject canvas) => Fitted(Node("Body", canvas.Transform, 540, 960, 1080, 1920)).Transform;
 
     static void Card(Transform c, float top, float bottom)
     {

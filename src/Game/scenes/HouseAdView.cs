@@ -91,7 +91,7 @@ public static class HouseAdView
         var dismiss = dismissImg.Object.AddComponent<Button>(b => b.TargetGraphic = dismissImg);
         dismissImg.Object.SetActive(false);
 
-        var root = Image("HouseAdRoot", canvas, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.5f), raycast: true).Object;
+        var root = Cover(Image("HouseAdRoot", canvas, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.5f), raycast: true).Object);
         root.SetActive(false);
         var window = Image("HouseAdWindow", canvas, 540, 960, 960, WindowBaseHeight, "UI/panel", sliced: true, raycast: true);
         // Offered only in the Japanese edition, so its own texts are Japanese.

@@ -36,17 +36,18 @@ public static class MapScene
     {
         var canvas = Canvas("MapCanvas", 0);
         var c = canvas.Transform;
-        var sky = Image("Sky", c, 540, 960, 1080, 1920, "Map/sky");
+        var sky = Backdrop(Image("Sky", c, 540, 960, 1080, 1920, "Map/sky"));
         // At night the sky takes the dark theme's deep colour.
         sky.Object.AddComponent<DesignThemeColor>(w => w.colors = new[] { Color.White, Color.FromHex(0x4A4270) });
-        var view = Node("ScrollView", c, 540, 960, 1080, 1920);
+        var view = Fitted(Node("ScrollView", c, 540, 960, 1080, 1920));
         var content = Node("Content", view.Transform, 540, 960, 1080, 1920);
         content.AddComponent<HorizontalLayoutGroup>();
         // The pages lie side by side beyond the content's own box; the view snaps to a page after every swipe.
         var scroll = view.AddComponent<PagingScrollView>(s => { s.Content = content.RectTransform; s.Viewport = view.RectTransform; s.MovementType = MovementType.Unrestricted; });
         Image("DragPlane", view.Transform, 540, 960, 1080, 1920, null, new Color(1, 1, 1, 0), raycast: true).Transform.SetAsFirstSibling();
 
-        var overlap = Node("RootOverlap", c, 540, 960, 1080, 1920);
+        // The pages, the score and the buttons keep the reference layout, smaller on a wider screen.
+        var overlap = Fitted(Node("RootOverlap", c, 540, 960, 1080, 1920));
         var o = overlap.Transform;
         var scorePanel = Image("ScorePanel", o, 540, 200, 620, 150, "UI/panel", sliced: true);
         ModeSelectScene.Lang(Text("ScoreLabel", scorePanel.Transform, 540, 165, 560, 50, "", 32, bold: false), "MAP_TOTAL_SCORE");
@@ -59,7 +60,7 @@ public static class MapScene
         var right = Arrow("ArrowR", o, 1010, 1);
 
         var complete = Node("CompleteRoot", c, 540, 960, 1080, 1920, active: false);
-        Image("CompleteDim", complete.Transform, 540, 960, 1080, 1920, "UI/dim", new Color(0, 0, 0, 0.5f), raycast: true);
+        Cover(Image("CompleteDim", complete.Transform, 540, 960, 1080, 1920, "UI/dim", new Color(0, 0, 0, 0.5f), raycast: true).Object);
         var completeCard = Image("CompleteCard", complete.Transform, 540, 900, 840, 360, "UI/panel", sliced: true);
         ModeSelectScene.Lang(Text("CompleteText", completeCard.Transform, 540, 860, 780, 100, "", 72, Pink), "MAP_COMPLETE");
         ModeSelectScene.Lang(Text("CompleteTap", completeCard.Transform, 540, 980, 780, 60, "", 36, bold: false), "MAP_TAP_NEXT");

@@ -25,7 +25,8 @@ public static class MissionCupScene
     public static MissionCup Build()
     {
         var canvas = Canvas("MissionOverlay", SortOrder);
-        var c = canvas.Transform;
+        // Over the puzzle's layout, so drawn at its scale.
+        var c = Fitted(Node("Main", canvas.Transform, 540, 960, 1080, 1920)).Transform;
 
         // Cup and badge at the header's right.
         var cupImage = Image("MissionButton", c, 985, 75, 120, 120, "Icons/cup_button", raycast: true);
@@ -75,8 +76,8 @@ public static class MissionCupScene
     {
         var root = Node("RankingPopupRoot", c, 540, 960, 1080, 1920, active: false);
         var r = root.Transform;
-        var mask = Image("RankingPopupMask", r, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.5f), raycast: true).Object;
-        var tipMask = Image("RankingTooltipPopupMask", r, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.35f), raycast: true).Object;
+        var mask = Cover(Image("RankingPopupMask", r, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.5f), raycast: true).Object);
+        var tipMask = Cover(Image("RankingTooltipPopupMask", r, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.35f), raycast: true).Object);
         mask.SetActive(false);
         tipMask.SetActive(false);
         static RankingPopupsOverlay? P() => RankingPopups.Overlay as RankingPopupsOverlay;
@@ -136,7 +137,7 @@ public static class MissionCupScene
     {
         var root = Node("DailyMission", c, 540, 960, 1080, 1920, active: false);
         var r = root.Transform;
-        Image("Mask", r, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.5f), raycast: true);
+        Cover(Image("Mask", r, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.5f), raycast: true).Object);
 
         var main = Node("MainWindow", r, 540, 960, 980, 1500);
         var m = main.Transform;
@@ -163,7 +164,7 @@ public static class MissionCupScene
         var rewardBtnText = Text("RewardButtonText", rewardBtnImage.Transform, 540, 1556, 520, 100, "", 48, Color.White, wrap: false);
 
         var videoRoot = Node("RewardVideo", r, 540, 960, 1080, 1920, active: false);
-        Image("VideoMask", videoRoot.Transform, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.7f), raycast: true);
+        Cover(Image("VideoMask", videoRoot.Transform, 540, 960, 1080, 1920, null, new Color(0, 0, 0, 0.7f), raycast: true).Object);
         var videoObj = Node("VideoImage", videoRoot.Transform, 540, 960, 720, 720);
         var raw = videoObj.AddComponent<RawImage>(x => x.RaycastTarget = false);
         var player = videoObj.AddComponent<VideoPlayer>(v => v.Source = RewardVideoPath);

@@ -28,10 +28,11 @@ public static class ModeSelectScene
     {
         var canvas = Canvas("ModeSelectCanvas", 0);
         var c = canvas.Transform;
-        Image("Base", c, 540, 960, 1080, 1920, null, Color.FromHex(0xFFF4E4));
-        Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal");
+        Backdrop(Image("Base", c, 540, 960, 1080, 1920, null, Color.FromHex(0xFFF4E4)));
+        Backdrop(Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal"));
         var particles = Node("BgParticles", c, 540, 960, 1080, 1920);
-        var fade = Node("FadeRoot", c, 540, 960, 1080, 1920);
+        // The layout on the reference, smaller on a wider screen; the backdrop fills the rest.
+        var fade = Fitted(Node("FadeRoot", c, 540, 960, 1080, 1920));
         var fadeGroup = fade.AddComponent<CanvasGroup>();
         var f = fade.Transform;
         var title = Image("Title", f, 540, 260, 620, 276, "Title/logo");
@@ -75,7 +76,7 @@ public static class ModeSelectScene
         VideoHouseAdView.Build(a);
         var houseAd = Node("HouseAd", a, 540, 960, 1080, 1920, active: false);
         HouseAdView.Build(houseAd.Transform, HouseAdView.Entries());
-        var white = Image("WhiteMask", c, 540, 960, 1080, 1920, null, Color.White);
+        var white = Backdrop(Image("WhiteMask", c, 540, 960, 1080, 1920, null, Color.White));
         white.Transform.LocalScale = Vector3.Zero;
 
         canvas.AddComponent<ModeSelectMain>(m =>

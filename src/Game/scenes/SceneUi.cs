@@ -22,8 +22,11 @@ public static class SceneUi
     /// <summary>One picture per theme (normal, dark), for the theme widgets.</summary>
     public static Sprite?[] ThemeSprites(params string[] paths) => paths.Select(Sprite).ToArray();
 
-    /// <summary>A root canvas of the reference size, scaled to the screen.</summary>
-    public static SceneObject Canvas(string name, int sortOrder, float matchWidthOrHeight = 0.5f)
+    /// <summary>
+    /// A root canvas of the reference size, scaled to the screen. It follows the width, so a taller
+    /// screen gives it more height and a wider one less; the fitters below make up for the rest.
+    /// </summary>
+    public static SceneObject Canvas(string name, int sortOrder, float matchWidthOrHeight = 0f)
     {
         var o = SceneObject.CreateUI(name);
         o.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
@@ -34,6 +37,71 @@ public static class SceneUi
     /// <summary>Scales a root canvas from the 1080 x 1920 reference, leaning to width (0) or height (1).</summary>
     public static CanvasScaler Scaler(SceneObject canvas, float matchWidthOrHeight) =>
         canvas.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = matchWidthOrHeight; });
+
+    /// <summary>
+    /// The node that holds a screen's reference layout: on screens wider than the reference it is
+    /// drawn smaller (<see cref="AspectScaler"/>), so all of it shows in the shorter canvas.
+    /// </summary>
+    public static SceneObject Fitted(SceneObject node)
+    {
+        node.AddComponent<AspectScaler>(s => s.canvasScaler = ScalerAbove(node.Transform));
+        return node;
+    }
+
+    /// <summary>A full-screen picture on a root canvas covers the canvas at any shape, keeping its proportions.</summary>
+    public static T Backdrop<T>(T picture) where T : Component
+    {
+        var rt = picture.Object.RectTransform;
+        rt.SizeDelta *= CoverFactor(rt);
+        return picture;
+    }
+
+    /// <summary>
+    /// How much a node on a root canvas must grow to cover the canvas at the start-up screen's shape:
+    /// 1 at the reference shape (and within a rounding of it), more on a taller or wider screen.
+    /// </summary>
+    public static float CoverFactor(RectTransform rt)
+    {
+        var scaler = ScalerAbove(rt);
+        if (scaler == null || rt.SizeDelta.X <= 0 || rt.SizeDelta.Y <= 0) return 1f;
+        AspectScaler.InitScreenSize();
+        var screen = AspectScaler.ScreenSize;
+        if (screen.X <= 0 || screen.Y <= 0) return 1f;
+        var canvas = screen / scaler.ScaleFactorFor(screen);
+        float k = MathF.Max(canvas.X / rt.SizeDelta.X, canvas.Y / rt.SizeDelta.Y);
+        return k > 1.001f ? k : 1f;
+    }
+
+    /// <summary>Large enough to cover the screen from inside a fitted node: dims and input blockers.</summary>
+    public static SceneObject Cover(SceneObject o)
+    {
+        o.RectTransform.SizeDelta = new Vector2(1080 * 2, 1920 * 2);
+        return o;
+    }
+
+    /// <summary>
+    /// Keeps a node its laid-out distance from the top (or the bottom) edge of its parent on a taller
+    /// or shorter screen. Pin it once its children are placed: <see cref="CentreOf"/> reads centred anchors.
+    /// </summary>
+    public static SceneObject PinTop(SceneObject o) => Pin(o, 1f);
+    public static SceneObject PinBottom(SceneObject o) => Pin(o, 0f);
+
+    static SceneObject Pin(SceneObject o, float edge)
+    {
+        var rt = o.RectTransform;
+        // Nodes are placed on the reference, so a root canvas counts as 1920 high here.
+        float half = rt.Parent is RectTransform pr && pr.Parent != null ? pr.SizeDelta.Y / 2f : 960f;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, edge);
+        rt.AnchoredPosition -= new Vector2(0, edge > 0.5f ? half : -half);
+        return o;
+    }
+
+    static CanvasScaler? ScalerAbove(Transform t)
+    {
+        CanvasScaler? found = null;
+        for (Transform? p = t; p != null; p = p.Parent) found = p.Object.GetComponent<CanvasScaler>() ?? found;
+        return found;
+    }
 
     /// <summary>An empty UI object whose centre is (x, y) from the top-left of the reference.</summary>
     public static SceneObject Node(string name, Transform parent, float x, float yFromTop, float w, float h, bool active = true)

@@ -23,9 +23,10 @@ public static class TitleScene
 
         var canvas = SceneUi.Canvas("TitleCanvas", 0);
         var c = canvas.Transform;
-        SceneUi.Image("Base", c, 540, 960, 1080, 1920, null, Color.FromHex(0xFFF4E4));
-        var bg = SceneUi.Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal", new Color(1, 1, 1, 0));
+        SceneUi.Backdrop(SceneUi.Image("Base", c, 540, 960, 1080, 1920, null, Color.FromHex(0xFFF4E4)));
+        var bg = SceneUi.Backdrop(SceneUi.Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal", new Color(1, 1, 1, 0)));
         var tiles = SceneUi.Node("DriftTiles", c, 540, 960, 1080, 1920);
+        tiles.Transform.LocalScale = new Vector3(SceneUi.CoverFactor(tiles.RectTransform), SceneUi.CoverFactor(tiles.RectTransform), 1);
         for (int i = 0; i < 9; i++)
         {
             float x = 120 + (i * 397) % 900, y = 200 + (i * 613) % 1600;
@@ -33,6 +34,8 @@ public static class TitleScene
             SceneUi.Image("Tile" + i, tiles.Transform, x, y, size, size, $"Blocks/Default/block_{i % 10:00}", new Color(1, 1, 1, 0.28f));
         }
         tiles.AddComponent<TitleDriftTiles>();
+        // The screen's layout; the backdrop and the tiles above fill whatever the window's shape leaves.
+        c = SceneUi.Fitted(SceneUi.Node("Main", c, 540, 960, 1080, 1920)).Transform;
 
         // The logo pops in first; the title animation then fades the rest of the screen in.
         var logo = SceneUi.Image("Logo", c, 540, 560, 900, 400, "Title/logo");
@@ -85,6 +88,7 @@ public static class TitleScene
 
         // The whole screen takes the tap once loading is done.
         var tapPlane = SceneUi.Image("TapPlane", tap.Transform, 540, 960, 1080, 1920, null, new Color(1, 1, 1, 0));
+        SceneUi.Cover(tapPlane.Object);
         tapPlane.RaycastTarget = true;
         tapPlane.Transform.SetAsFirstSibling();
         var tapButton = tapPlane.Object.AddComponent<Button>(b => b.Transition = Transition.None);

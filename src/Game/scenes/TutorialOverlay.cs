@@ -30,9 +30,11 @@ public static class TutorialOverlay
     {
         var canvas = Canvas("TutorialCanvas", 50);
         var c = canvas.Transform;
-        var root = Node("TutorialRoot", c, 540, 960, 1080, 1920, active: false);
+        // Drawn at the scale of the board it points at.
+        var root = Fitted(Node("TutorialRoot", c, 540, 960, 1080, 1920, active: false));
         var r = root.Transform;
         var mask = Image("Mask", r, 540, 960, 1080, 1920, "UI/dim", new Color(0, 0, 0, 0.45f));
+        Cover(mask.Object);
         mask.Object.SetActive(false);
         var header = Node("TutorialHeader", r, 540, 65, 1080, 130);
         var close = Image("CloseButton", header.Transform, 80, 65, 110, 110, "Icons/close_button", raycast: true);

@@ -78,8 +78,8 @@ public static class LoginBonusTemplates
 
     static SceneObject Root(SceneObject o)
     {
-        var rt = o.RectTransform;
-        rt.SizeDelta = new Vector2(1080, 1920);
+        // The dim reaches past the screen's edges from inside the fitted dialog root.
+        SceneUi.Cover(o);
         SceneUi.Picture(o, null, Dim, raycast: true);
         return o;
     }
@@ -310,8 +310,7 @@ public static class LoginBonusTemplates
 
     static void BuildRestore(SceneObject o)
     {
-        var rt = o.RectTransform;
-        rt.SizeDelta = new Vector2(1080, 1920);
+        SceneUi.Cover(o);
         var bg = SceneUi.Picture(o, null, new Color(0, 0, 0, 0), raycast: true);
         var popup = Card(o.Transform, "Popup", 960, 1120);
         Lang(popup.Transform, "Title", 540, 490, 860, 90, "LOGBO_RESTORE_TITLE", 60, SceneUi.Pink);
