@@ -59,6 +59,8 @@ public static class Program
 
         try
         {
+            // Start-up times follow how busy the machine is: the load is reported with them.
+            string loadBefore = LoadAverage();
             // Warm-up: disk caches, the data folder and its built content.
             Bare1(); Title(); Play();
             var bare = new List<Run>(); var title = new List<Run>(); var play = new List<Run>();
@@ -80,13 +82,23 @@ public static class Program
             double titlePeak = Median(title.Select(r => r.Peak("interactive")));
             double playPeak = Median(play.Select(r => r.Peak("play")));
 
-            Console.WriteLine($"medians of {runs} runs each (bare window runs: {bare.Count})");
+            Console.WriteLine($"medians of {runs} runs each (bare window runs: {bare.Count}); load average {loadBefore} before, {LoadAverage()} after");
             Console.WriteLine("| measure | ours | bare window | ratio |");
             Console.WriteLine("|---|---|---|---|");
             Row("launch to the first title frame", $"{first / 1000:F2} s", $"{bareFrame / 1000:F2} s", first / bareFrame);
             Row($"launch to an interactive title, minus the title's scripted {scripted / 1000:F2} s", $"{interactive / 1000:F2} s", $"{bareFrame / 1000:F2} s", interactive / bareFrame);
             Row("peak memory at the title", $"{titlePeak / 1024:F0} MiB", $"{barePeak / 1024:F0} MiB", titlePeak / barePeak);
             Row("peak memory in play", $"{playPeak / 1024:F0} MiB", $"{barePeak / 1024:F0} MiB", playPeak / barePeak);
+            // Where the title's memory sits (resident at the mark, not the peak): heaps and
+            // textures, mapped libraries and drivers, compiled code.
+            foreach (var (kind, field) in new[] { ("anonymous (heaps, textures)", "anon_kib"), ("mapped files (libraries, drivers)", "file_kib"), ("shared (compiled code)", "shmem_kib") })
+            {
+                // An older build (--app) gives no breakdown.
+                if (!title.All(r => r.Has("interactive", field))) continue;
+                double ours = Median(title.Select(r => r.Value("interactive", field)));
+                double floor = Median(bare.Select(r => r.Value("first-frame", field)));
+                Row($"resident at the title: {kind}", $"{ours / 1024:F0} MiB", $"{floor / 1024:F0} MiB", ours / floor);
+            }
             return 0;
         }
         catch (BenchFailed e)
@@ -98,6 +110,12 @@ public static class Program
         {
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     static int FreePort()
@@ -133,6 +151,7 @@ public static class Program
         public readonly Dictionary<string, (double ms, Dictionary<string, double> fields)> Marks = new();
         public double Ms(string mark) => Get(mark).ms;
         public double Peak(string mark) => Value(mark, "peak_kib");
+        public bool Has(string mark, string field) => Marks.TryGetValue(mark, out var m) && m.fields.ContainsKey(field);
         public double Value(string mark, string field) =>
             Get(mark).fields.TryGetValue(field, out var v) ? v : throw new BenchFailed($"mark {mark} has no {field}");
         (double ms, Dictionary<string, double> fields) Get(string mark) =>
@@ -187,10 +206,24 @@ public static class Program
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
-        Console.Out.WriteLine($"mark first-frame peak_kib={PeakKib()}");
+        Console.Out.WriteLine($"mark first-frame peak_kib={PeakKib()}{ResidentByKind()}");
         Console.Out.Flush();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Resident memory now by kind, as the app's marks give it.</summary>
+    static string ResidentByKind()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            string? key = line.StartsWith("RssAnon:", StringComparison.Ordinal) ? "anon_kib"
+                : line.StartsWith("RssFile:", StringComparison.Ordinal) ? "file_kib"
+                : line.StartsWith("RssShmem:", StringComparison.Ordinal) ? "shmem_kib" : null;
+            if (key != null) sb.Append(' ').Append(key).Append('=').Append(line.AsSpan(line.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim());
+        }
+        return sb.ToString();
     }
 
     static long PeakKib()

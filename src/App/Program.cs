@@ -9,9 +9,12 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeHeap.ReturnLargeBlocks();
+        // Meanwhile the record types of the first frames are made ready on a worker.
+        Marvok.JsonWarmUp.Begin();
         var options = EngineOptions.Parse(args);
         options.AppName = "marvok";
         options.Version = AppVersion();
+        StartupJit.Begin(options.DataDir ?? Engine.AppInfo.DefaultDataPath(options.AppName));
         var contentUrl = ContentStartup.TakeContentUrl(options.Rest);
         var launchUrl = TarvishFramework.Notification.Notifications.TakeLaunchUrl(options.Rest);
         using var host = new DesktopHost(options);

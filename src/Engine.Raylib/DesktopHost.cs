@@ -91,6 +91,9 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(problem);
             return 2;
         }
+        // The window shows within the next call: a close asked for while the app still starts
+        // comes after its first frame.
+        ListenForSignals();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
@@ -122,9 +125,11 @@ public sealed class DesktopHost : IDisposable
     {
         int exit = OpenWindow();
         if (exit != 0) return exit;
-        // SIGTERM and Ctrl+C close the app as the window's close button does.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        ListenForSignals();
+        lock (closeLock)
+        {
+            running = true;
+        }
         if (X11Guard.Install(reason =>
             {
                 EngineLog.Warning($"{reason}: the app closes.");
@@ -136,7 +141,8 @@ public sealed class DesktopHost : IDisposable
             OpenDevices();
             while (true)
             {
-                if (Raylib.WindowShouldClose() || closeRequested != null)
+                // A close asked for before the first frame comes after it, so the game has started and can save.
+                if (Raylib.WindowShouldClose() || (closeRequested != null && FrameCount > 0))
                 {
                     if (closeRequested != null) EngineLog.Info($"{closeRequested}: the app closes.");
                     Close();
@@ -152,6 +158,7 @@ public sealed class DesktopHost : IDisposable
         {
             rawClicks?.Dispose();
             rawClicks = null;
+            StopListeningForSignals();
             CloseWindow();
         }
         return exit;
@@ -172,21 +179,49 @@ public sealed class DesktopHost : IDisposable
 
     volatile string? closeRequested;
     Timer? closeDeadline;
+    readonly object closeLock = new();
+    bool running;
+    PosixSignalRegistration? term, interrupt;
+
+    /// <summary>SIGTERM and Ctrl+C close the app as the window's close button does.</summary>
+    void ListenForSignals()
+    {
+        term ??= PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        interrupt ??= PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+    }
+
+    void StopListeningForSignals()
+    {
+        term?.Dispose();
+        interrupt?.Dispose();
+        term = interrupt = null;
+    }
 
     /// <summary>Asks the app to close as its window's close button does; safe from any thread.</summary>
     public void RequestClose(string reason)
     {
-        closeRequested ??= reason;
-        // A frame that never ends must not keep a terminated app alive.
+        lock (closeLock)
+        {
+            closeRequested ??= reason;
+            // While the app still starts, it has longer: the close comes after its first frame.
+            StartCloseDeadline(reason, running ? CloseDeadlineMs : StartingCloseDeadlineMs);
+        }
+    }
+
+    void StartCloseDeadline(string reason, int ms)
+    {
+        // A frame (or a start) that never ends must not keep a terminated app alive.
         closeDeadline ??= new Timer(_ =>
         {
-            Console.Error.WriteLine($"{reason}: the app did not close within {CloseDeadlineMs / 1000} s and is ended.");
+            Console.Error.WriteLine($"{reason}: the app did not close within {ms / 1000} s and is ended.");
             Environment.Exit(1);
-        }, null, CloseDeadlineMs, Timeout.Infinite);
+        }, null, ms, Timeout.Infinite);
     }
 
     /// <summary>How long a requested close may take before the process is ended.</summary>
     public const int CloseDeadlineMs = 2000;
+    /// <summary>The same for a close asked for before the frame loop has begun.</summary>
+    public const int StartingCloseDeadlineMs = 20000;
 
     void OnSignal(PosixSignalContext context)
     {
@@ -340,6 +375,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        StopListeningForSignals();
         CloseWindow();
         renderer?.Dispose();
         Fonts.Dispose();

@@ -41,6 +41,7 @@ public sealed class DrawListRenderer : IDisposable
     {
         var cmds = list.Commands;
         PrepareGlyphs(cmds);
+        Textures.Prepare(cmds);
         var s = list.ScreenSize;
         scale = s.X > 0 && s.Y > 0 ? new Vector2(area.Width / s.X, area.Height / s.Y) : Vector2.One;
         offset = new Vector2(area.X, area.Y);

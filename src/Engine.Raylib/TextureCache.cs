@@ -38,7 +38,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
         if (!entries.TryGetValue(t, out var e))
         {
-            e = new Entry { Gpu = Upload(t), Version = t.Version, Smooth = t.Smooth };
+            e = new Entry { Gpu = Upload(t, prepared.Remove(t, out var ready) ? ready : EdgeColoured(t)), Version = t.Version, Smooth = t.Smooth };
             SetFilter(e.Gpu, t.Smooth);
             entries[t] = e;
             // A picture read from a file keeps no copy in memory once the GPU has one.
@@ -59,9 +59,36 @@ public sealed unsafe class TextureCache : IDisposable
         return e.Gpu.Id;
     }
 
-    static Texture2D Upload(Texture t)
+    readonly List<Texture> toPrepare = new();
+    readonly Dictionary<Texture, byte[]> prepared = new();
+
+    /// <summary>
+    /// Readies the pictures <paramref name="cmds"/> draw for the first time: their pixels are read
+    /// (decoded, for a picture from a file) and edge-coloured on workers side by side, so that a
+    /// screen's first frame does not do them one after another. Uploading stays on this thread.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<DrawCommand> cmds)
     {
-        fixed (byte* p = EdgeColoured(t))
+        toPrepare.Clear();
+        Texture? last = null;
+        foreach (ref readonly var c in cmds)
+        {
+            var t = c.Texture;
+            if (c.Kind != DrawKind.Quad || t == null || ReferenceEquals(t, last) || ReferenceEquals(t, Texture.White)) continue;
+            last = t;
+            if (!entries.ContainsKey(t) && !prepared.ContainsKey(t) && !toPrepare.Contains(t)) toPrepare.Add(t);
+        }
+        // One alone is done where it is drawn.
+        if (toPrepare.Count < 2) return;
+        var ready = new byte[toPrepare.Count][];
+        Parallel.For(0, toPrepare.Count, i => ready[i] = EdgeColoured(toPrepare[i]));
+        for (int i = 0; i < ready.Length; i++) prepared[toPrepare[i]] = ready[i];
+        toPrepare.Clear();
+    }
+
+    static Texture2D Upload(Texture t, byte[] pixels)
+    {
+        fixed (byte* p = pixels)
         {
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(img);
@@ -95,20 +122,40 @@ public sealed unsafe class TextureCache : IDisposable
         var src = t.Pixels;
         int w = t.Width, h = t.Height;
         if (w <= 0 || h <= 0 || src.Length < w * h * 4) return src;
+        // Nothing fully transparent (backgrounds): nothing to colour.
+        bool anyClear = false;
+        for (int i = 3; i < w * h * 4; i += 4)
+            if (src[i] == 0) { anyClear = true; break; }
+        if (!anyClear) return src;
         byte[]? dst = null;
         // Coloured rings around the visible part: two reach as far as a smooth filter samples.
         var filled = new bool[w * h];
         for (int i = 0; i < w * h; i++) filled[i] = src[i * 4 + 3] > 0;
+        // Whether the 3 x 3 block around a pixel holds a filled one: only such pixels can take a colour.
+        var across = new bool[w * h];
+        var near = new bool[w * h];
         var next = new List<(int i, byte r, byte g, byte b)>();
         for (int ring = 0; ring < 2; ring++)
         {
+            for (int y = 0; y < h; y++)
+            {
+                int o = y * w;
+                for (int x = 0; x < w; x++)
+                    across[o + x] = filled[o + x] || (x > 0 && filled[o + x - 1]) || (x + 1 < w && filled[o + x + 1]);
+            }
+            for (int y = 0; y < h; y++)
+            {
+                int o = y * w;
+                for (int x = 0; x < w; x++)
+                    near[o + x] = across[o + x] || (y > 0 && across[o + x - w]) || (y + 1 < h && across[o + x + w]);
+            }
             var px = dst ?? src;
             next.Clear();
             for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int i = y * w + x;
-                if (filled[i]) continue;
+                if (filled[i] || !near[i]) continue;
                 int r = 0, g = 0, b = 0, n = 0;
                 for (int dy = -1; dy <= 1; dy++)
                 {
@@ -161,6 +208,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Gpu);
         entries.Clear();
+        prepared.Clear();
         lastTex = null;
         lastEntry = null;
     }

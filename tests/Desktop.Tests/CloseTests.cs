@@ -75,6 +75,24 @@ public sealed class CloseTests : IDisposable
         Assert.True(violet.B > violet.G + 20, $"lane 4, row 0: {violet}");
     }
 
+    [SkippableFact]
+    public void A_SIGTERM_while_the_app_still_starts_closes_it_after_its_first_frame_with_the_game_saved()
+    {
+        using var display = X11Display.Open();
+        using var app = StartApp(display.Name, "--mode", "normal", "--demo-board");
+        // The window shows while the game is still being built behind it.
+        display.WaitForWindow("marvok", app, TimeSpan.FromSeconds(60));
+        Assert.Equal(0, Libc.kill(app.Id, Libc.SIGTERM));
+        bool ended = app.WaitForExit(30_000);
+        if (!ended) app.Kill(entireProcessTree: true);
+        app.WaitForExit();
+        var output = app.StandardOutput.ReadToEnd() + app.StandardError.ReadToEnd();
+        Assert.True(ended, "the app kept running\n" + output);
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{output}");
+        Assert.Contains("SIGTERM: the app closes.", output);
+        Assert.Contains("SuspendedData_STAGE_0", File.ReadAllText(Path.Combine(Data, "prefs.json")));
+    }
+
     Process StartApp(string displayName, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet")

@@ -50,6 +50,57 @@ public sealed class PictureEdgeTests : IDisposable
         Assert.Equal(before, pic.Pixels);
     }
 
+    /// <summary>The rule written plainly: each ring, every transparent pixel with a visible neighbour takes their weighted colour.</summary>
+    static byte[] Reference(Texture t)
+    {
+        var px = (byte[])t.Pixels.Clone();
+        int w = t.Width, h = t.Height;
+        var filled = new bool[w * h];
+        for (int i = 0; i < w * h; i++) filled[i] = px[i * 4 + 3] > 0;
+        for (int ring = 0; ring < 2; ring++)
+        {
+            var found = new List<(int i, int r, int g, int b)>();
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    if (filled[y * w + x]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int yy = Math.Max(0, y - 1); yy <= Math.Min(h - 1, y + 1); yy++)
+                        for (int xx = Math.Max(0, x - 1); xx <= Math.Min(w - 1, x + 1); xx++)
+                        {
+                            int j = yy * w + xx;
+                            if (j == y * w + x || !filled[j]) continue;
+                            int k = ring == 0 ? px[j * 4 + 3] : 1;
+                            r += px[j * 4] * k; g += px[j * 4 + 1] * k; b += px[j * 4 + 2] * k; n += k;
+                        }
+                    if (n > 0) found.Add((y * w + x, r / n, g / n, b / n));
+                }
+            foreach (var (i, r, g, b) in found)
+            {
+                px[i * 4] = (byte)r; px[i * 4 + 1] = (byte)g; px[i * 4 + 2] = (byte)b;
+                filled[i] = true;
+            }
+        }
+        return px;
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1, 0.0)]
+    [InlineData(2, 9, 5, 0.5)]
+    [InlineData(3, 31, 17, 0.1)]
+    [InlineData(4, 40, 40, 0.02)]
+    [InlineData(5, 64, 3, 0.3)]
+    [InlineData(6, 17, 64, 0.9)]
+    public void Edge_colouring_matches_the_plain_rule_on_scattered_pictures(int seed, int w, int h, double visible)
+    {
+        var rng = new Random(seed);
+        // Scattered visible pixels of every alpha, with opaque blocks and a few faint ones, on transparent noise.
+        var pic = Picture(w, h, (x, y) => rng.NextDouble() < visible || (x / 8 + y / 8) % 5 == 0
+            ? ((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(1, 256))
+            : ((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)0));
+        Assert.Equal(Reference(pic), TextureCache.EdgeColoured(pic));
+    }
+
     [Fact]
     public void An_opaque_picture_is_uploaded_as_it_is()
     {

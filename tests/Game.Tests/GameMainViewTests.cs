@@ -104,6 +104,23 @@ public class GameMainViewTests
     }
 
     [Fact]
+    public void The_fever_pictures_are_read_ahead_once_the_gauge_is_half_full()
+    {
+        using var f = new GameMainFixture();
+        f.Host.RunFrame();
+        var view = Scenes.FindFirst<GameMainView>()!;
+        var pictures = new[] { view.feverBackground!, view.vignette! }.Select(i => i.Sprite!.Texture).ToArray();
+        // Pictures are shared by the whole process (another test may have read them): none in memory to begin with.
+        foreach (var t in pictures) { _ = t.Pixels; t.ReleasePixels(); }
+        f.Fever.AddPoint(f.Fever.RequiredPoint / 2 - 1);
+        f.Host.RunFrames(3);
+        Assert.All(pictures, t => Assert.False(t.Prefetched));
+        f.Fever.AddPoint(1);
+        f.Host.RunFrame();
+        Assert.All(pictures, t => Assert.True(t.Prefetched));
+    }
+
+    [Fact]
     public void A_fever_switches_the_bar_picture_shows_the_pool_in_digits_and_dresses_the_board()
     {
         using var f = new GameMainFixture();

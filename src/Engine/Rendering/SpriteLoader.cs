@@ -13,8 +13,17 @@ public static class SpriteLoader
     // process, whichever runtime asks (tests make many).
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Texture> decoded = new(StringComparer.Ordinal);
 
-    /// <summary>Pictures of at least this many pixels are decoded as soon as they are loaded.</summary>
+    /// <summary>Pictures of at least this many pixels are decoded as soon as an image takes them.</summary>
     public const int EagerDecodePixels = 256 * 1024;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> shownLater = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A large picture (by resource path) that scenes load but show only later, such as a look
+    /// that fades in: loaded after this, it is decoded when first drawn or asked for with
+    /// <see cref="Texture.Prefetch"/>, not when an image takes it.
+    /// </summary>
+    public static void DecodeWhenShown(string path) => shownLater[path] = true;
 
     public static void RegisterResources(ResourceStore store)
     {
@@ -36,12 +45,13 @@ public static class SpriteLoader
         try
         {
             // The size comes from the header now. Large pictures are decoded on a worker thread
-            // while the scene goes on building; small ones when first drawn, so that the many a
-            // scene loads but never shows cost nothing. Either can be dropped and read again.
+            // from the moment an image takes them, while the scene goes on building; small ones
+            // (and those shown later) when first drawn, so that the many a scene loads but never
+            // shows (another theme's, say) cost nothing. Either can be dropped and read again.
             var (w, h) = PngFile.ReadSize(file);
             var name = Path.GetFileName(path);
-            bool large = (long)w * h >= EagerDecodePixels;
-            return decoded.GetOrAdd(file, _ => Texture.FromSource(name, w, h, () => PngFile.Decode(file, w, h), decodeNow: large));
+            bool large = (long)w * h >= EagerDecodePixels && !shownLater.ContainsKey(path);
+            return decoded.GetOrAdd(file, _ => Texture.FromSource(name, w, h, () => PngFile.Decode(file, w, h), decodeNow: false, decodeSoon: large));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

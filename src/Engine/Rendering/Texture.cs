@@ -33,22 +33,35 @@ public sealed class Texture
         if (this.pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
     }
 
-    Texture(string name, int width, int height, Func<byte[]> source, bool decodeNow)
+    readonly bool decodeSoon;
+
+    Texture(string name, int width, int height, Func<byte[]> source, bool decodeNow, bool decodeSoon)
     {
         Name = name;
         Width = width;
         Height = height;
         this.source = source;
+        this.decodeSoon = decodeSoon;
         // Decoding starts on a worker thread; the first reader of the pixels waits for it.
         if (decodeNow) pending = Task.Run(source);
     }
 
     /// <summary>
     /// A picture whose pixels <paramref name="source"/> makes (the same every call, Width * Height * 4
-    /// bytes). With <paramref name="decodeNow"/> it starts on a worker thread at once.
+    /// bytes). With <paramref name="decodeNow"/> it starts on a worker thread at once; with
+    /// <paramref name="decodeSoon"/> once something that draws it takes it (<see cref="DecodeSoon"/>).
     /// </summary>
-    public static Texture FromSource(string name, int width, int height, Func<byte[]> source, bool decodeNow = true) =>
-        new(name, width, height, source, decodeNow);
+    public static Texture FromSource(string name, int width, int height, Func<byte[]> source, bool decodeNow = true, bool decodeSoon = false) =>
+        new(name, width, height, source, decodeNow, decodeSoon);
+
+    /// <summary>
+    /// Called by what draws the picture when it takes it: a picture made to decode soon (a large
+    /// one from a file) starts on a worker, so that its first draw finds it ready.
+    /// </summary>
+    public void DecodeSoon()
+    {
+        if (decodeSoon) Prefetch();
+    }
 
     /// <summary>RGBA bytes, Width * Height * 4, first row is the top of the picture.</summary>
     public byte[] Pixels
@@ -77,6 +90,25 @@ public sealed class Texture
                 return made;
             }
         }
+    }
+
+    /// <summary>
+    /// Starts reading the pixels of a picture from a file on a worker thread, unless they are in
+    /// memory or on their way already, so that a first draw soon after finds them ready.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (source == null || Volatile.Read(ref pixels) != null) return;
+        lock (this)
+        {
+            if (pixels == null && pending == null) pending = Task.Run(source);
+        }
+    }
+
+    /// <summary>Whether the pixels are on their way or in memory.</summary>
+    public bool Prefetched
+    {
+        get { lock (this) return pixels != null || pending != null; }
     }
 
     /// <summary>Whether the pixels are in memory now.</summary>

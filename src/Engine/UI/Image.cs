@@ -17,7 +17,14 @@ public class Image : Graphic, ILayoutSource
     GeometryKey geometryKey;
     bool geometryValid;
 
-    public Sprite? Sprite { get; set; }
+    Sprite? sprite;
+
+    /// <summary>A large picture from a file starts decoding on a worker when an image takes it.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set { sprite = value; value?.Texture.DecodeSoon(); }
+    }
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
     /// <summary>Start of the fill; the default suits each method (left, bottom, top).</summary>

@@ -3,7 +3,14 @@ namespace Engine.UI;
 /// <summary>Draws a part of a texture (a video frame, a render) stretched over the rectangle.</summary>
 public sealed class RawImage : Graphic, ILayoutSource
 {
-    public Texture? Texture { get; set; }
+    Texture? texture;
+
+    /// <summary>A large picture from a file starts decoding on a worker when the image takes it.</summary>
+    public Texture? Texture
+    {
+        get => texture;
+        set { texture = value; value?.DecodeSoon(); }
+    }
     /// <summary>The part of the texture shown, 0..1, origin at the texture's lower left (Y up).</summary>
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 

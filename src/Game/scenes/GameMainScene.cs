@@ -183,6 +183,10 @@ public static class GameMainScene
     /// <summary>The normal picture, the fever picture over it, the dark surround of a fever.</summary>
     static void Background(Transform c, Parts p)
     {
+        // The fever's pictures are read when its gauge nears full (GameMainView), not with the scene.
+        SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/bg_fever");
+        SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/bg_fever_dm");
+        SpriteLoader.DecodeWhenShown("Sprites/Backgrounds/fever_vignette");
         var background = Backdrop(Image("Background", c, 540, 960, 1080, 1920, "Backgrounds/bg_normal"));
         background.Object.AddComponent<DesignThemeTexture>(t =>
         {

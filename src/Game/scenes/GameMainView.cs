@@ -79,11 +79,24 @@ public class GameMainView : SceneSingleton<GameMainView>
                 bestLabel.SetText(LanguageText.Get("GAME_BEST") + "  " + PazzleScore.GetScoreString(bestScore));
             }
         }
+        PrefetchFeverLook();
         bool on = fever != null && fever.IsAlive && fever.IsFever;
         float step = feverFadeSec > 0 ? Time.DeltaTime / feverFadeSec : 1f;
         feverLook = Math.Clamp(feverLook + (on ? step : -step), 0f, 1f);
         ApplyFever(feverLook, Time.TimeSinceSceneLoad);
         if (feverLabel != null) feverLabel.Enabled = !(pool != null && pool.IsBusy);
+    }
+
+    bool feverNear;
+
+    /// <summary>The fever's pictures are read on a worker once its gauge is half full, so its first frame finds them ready.</summary>
+    void PrefetchFeverLook()
+    {
+        if (feverNear || fever == null || !fever.IsAlive) return;
+        if (!fever.IsFever && fever.CurrentPoint * 2 < fever.RequiredPoint) return;
+        feverNear = true;
+        feverBackground?.Sprite?.Texture.Prefetch();
+        vignette?.Sprite?.Texture.Prefetch();
     }
 
     void ApplyFever(float k, float t)

@@ -95,6 +95,43 @@ public class PictureAndUITweenTests
     }
 
     [Fact]
+    public void A_large_picture_is_read_once_an_image_takes_it_and_one_shown_later_only_when_asked_for()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pic-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Resources"));
+        var large = Path.Combine(HostSetup.FindAssetsRoot(), "Resources", "Sprites", "Backgrounds", "bg_fever.png");
+        File.Copy(large, Path.Combine(root, "Resources", "now.png"));
+        File.Copy(large, Path.Combine(root, "Resources", "later.png"));
+        try
+        {
+            using var host = new HeadlessHost(assetsRoot: root);
+            SpriteLoader.DecodeWhenShown("later");
+            var now = Resources.Load<Texture>("now")!;
+            var later = Resources.Load<Texture>("later")!;
+            Assert.True((long)later.Width * later.Height >= SpriteLoader.EagerDecodePixels);
+            // Loaded alone (another theme's picture, say), neither is decoded.
+            Assert.False(now.Prefetched);
+            Assert.False(later.Prefetched);
+            // An image taking a large picture starts it; one shown later waits for its first draw or a prefetch.
+            var canvas = SceneObject.CreateUI("canvas");
+            canvas.AddComponent<Canvas>();
+            SceneObject.CreateUI("now", canvas.Transform).AddComponent<Image>().Sprite = Sprite.FromTexture(now);
+            SceneObject.CreateUI("later", canvas.Transform).AddComponent<RawImage>().Texture = later;
+            Assert.True(now.Prefetched);
+            Assert.False(later.Prefetched);
+            later.Prefetch();
+            Assert.True(later.Prefetched);
+            Assert.Equal(now.Pixels, later.Pixels);
+            // Dropped after its upload, it is read again when next asked for.
+            later.ReleasePixels();
+            Assert.False(later.Prefetched);
+            later.Prefetch();
+            Assert.Equal(now.Pixels, later.Pixels);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void UI_tweens_reach_their_end_values_and_stop_with_a_destroyed_element()
     {
         using var host = new HeadlessHost();
