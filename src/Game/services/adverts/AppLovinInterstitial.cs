@@ -4,33 +4,21 @@ using Sdk.Adverts;
 namespace Marvok;
 
 /// <summary>The full-screen interstitial: readiness is always asked of the network; callbacks live until their outcome.</summary>
-public class AppLovinInterstitial
+public class AppLovinInterstitial : FullScreenAdFormat
 {
-    Action? onLoadSuccessed, onLoadFailed, onOpening, onClosed;
-    readonly AdEvents events;
+    Action? onClosed;
 
     public int ReloadCount { get; set; }
     public bool IsLoaded => Net.IsInterstitialReady(Unit);
 
     static string Unit => AppLovinConstants.InterstitialAdUnitId;
-    static AdNetwork Net => AdNetwork.Current;
 
-    public AppLovinInterstitial()
-    {
-        events = Net.Interstitial;
-        events.OnAdLoadedEvent += OnAdLoaded;
-        events.OnAdLoadFailedEvent += OnAdLoadFailed;
-        events.OnAdDisplayFailedEvent += OnAdDisplayFailed;
-        events.OnAdHiddenEvent += OnAdHidden;
-        events.OnAdDisplayedEvent += OnAdDisplayed;
-        events.OnAdRevenuePaidEvent += OnAdRevenuePaid;
-    }
+    public AppLovinInterstitial() : base(AdNetwork.Current.Interstitial) { }
 
     public bool Load(Action? onLoadSuccessed, Action? onLoadFailed)
     {
         if (IsLoaded) return false;
-        this.onLoadSuccessed = onLoadSuccessed;
-        this.onLoadFailed = onLoadFailed;
+        SetLoadCallbacks(onLoadSuccessed, onLoadFailed);
         Net.LoadInterstitial(Unit);
         return true;
     }
@@ -48,34 +36,19 @@ public class AppLovinInterstitial
         return true;
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
-        onLoadSuccessed = onLoadFailed = onOpening = onClosed = null;
-        events.OnAdLoadedEvent -= OnAdLoaded;
-        events.OnAdLoadFailedEvent -= OnAdLoadFailed;
-        events.OnAdDisplayFailedEvent -= OnAdDisplayFailed;
-        events.OnAdHiddenEvent -= OnAdHidden;
-        events.OnAdDisplayedEvent -= OnAdDisplayed;
-        events.OnAdRevenuePaidEvent -= OnAdRevenuePaid;
+        onOpening = onClosed = null;
+        base.Destroy();
     }
 
-    void OnAdLoaded(string unit, AdInfo info)
+    protected override void OnLoadOutcome(bool loaded)
     {
-        var a = onLoadSuccessed;
-        onLoadSuccessed = onLoadFailed = null;
-        a?.Invoke();
-    }
-
-    void OnAdLoadFailed(string unit, AdError error)
-    {
-        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.AdInsteErrorLoad, EventParameter.Of("Reload", (long)ReloadCount));
-        var a = onLoadFailed;
-        onLoadSuccessed = onLoadFailed = null;
-        a?.Invoke();
+        if (!loaded) FirebaseAnalyticsManager.LogEvent(FirebaseEvent.AdInsteErrorLoad, EventParameter.Of("Reload", (long)ReloadCount));
     }
 
     // A display failure runs both steps, so the caller's flow goes on.
-    void OnAdDisplayFailed(string unit, AdError error, AdInfo info)
+    protected override void OnAdDisplayFailed(string unit, AdError error, AdInfo info)
     {
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.AdInsteErrorShow);
         var open = onOpening;
@@ -85,19 +58,10 @@ public class AppLovinInterstitial
         close?.Invoke();
     }
 
-    void OnAdDisplayed(string unit, AdInfo info)
+    protected override void OnHidden()
     {
-        SystemScreen.ActiveScreenRotate();
-        onOpening?.Invoke();
-    }
-
-    void OnAdHidden(string unit, AdInfo info)
-    {
-        SystemScreen.DisableScreenRotate();
         var close = onClosed;
         onOpening = onClosed = null;
         close?.Invoke();
     }
-
-    void OnAdRevenuePaid(string unit, AdInfo info) => AdRevenueReport.Full(info);
 }

@@ -6,36 +6,23 @@ namespace Marvok;
 /// The rewarded advert. A shown advert ends in exactly one of success (the reward arrived before
 /// the close), cancel (closed without it) or failure (it could not be shown).
 /// </summary>
-public class AppLovinReward
+public class AppLovinReward : FullScreenAdFormat
 {
     bool isReceiveReward;
     bool isLoading;
-    Action? onLoadSuccessed, onLoadFailed, onOpening, onClosed, onSuccessed, onCancelled, onFailed;
-    readonly AdEvents events;
+    Action? onClosed, onSuccessed, onCancelled, onFailed;
 
     public bool IsLoaded => Net.IsRewardedAdReady(Unit) && Engine.Runtime.Current.App.InternetReachability != Engine.Reachability.NotReachable;
     public bool IsLoading => isLoading;
 
     static string Unit => AppLovinConstants.RewardedAdUnitId;
-    static AdNetwork Net => AdNetwork.Current;
 
-    public AppLovinReward()
-    {
-        events = Net.Rewarded;
-        events.OnAdLoadedEvent += OnAdLoaded;
-        events.OnAdLoadFailedEvent += OnAdLoadFailed;
-        events.OnAdDisplayFailedEvent += OnAdDisplayFailed;
-        events.OnAdHiddenEvent += OnAdHidden;
-        events.OnAdDisplayedEvent += OnAdDisplayed;
-        events.OnAdRevenuePaidEvent += OnAdRevenuePaid;
-        events.OnAdReceivedRewardEvent += OnAdReceivedReward;
-    }
+    public AppLovinReward() : base(AdNetwork.Current.Rewarded) => events.OnAdReceivedRewardEvent += OnAdReceivedReward;
 
     public bool Load(Action? onLoadSuccessed, Action? onLoadFailed)
     {
         if (isLoading || IsLoaded) return false;
-        this.onLoadSuccessed = onLoadSuccessed;
-        this.onLoadFailed = onLoadFailed;
+        SetLoadCallbacks(onLoadSuccessed, onLoadFailed);
         isLoading = true;
         Net.LoadRewardedAd(Unit);
         return true;
@@ -58,49 +45,25 @@ public class AppLovinReward
         return true;
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
         ClearDisplay();
-        onLoadSuccessed = onLoadFailed = null;
-        events.OnAdLoadedEvent -= OnAdLoaded;
-        events.OnAdLoadFailedEvent -= OnAdLoadFailed;
-        events.OnAdDisplayFailedEvent -= OnAdDisplayFailed;
-        events.OnAdHiddenEvent -= OnAdHidden;
-        events.OnAdDisplayedEvent -= OnAdDisplayed;
-        events.OnAdRevenuePaidEvent -= OnAdRevenuePaid;
+        base.Destroy();
         events.OnAdReceivedRewardEvent -= OnAdReceivedReward;
     }
 
     void ClearDisplay() => onOpening = onClosed = onSuccessed = onCancelled = onFailed = null;
 
-    void OnAdLoaded(string unit, AdInfo info)
+    protected override void OnLoadOutcome(bool loaded)
     {
         isLoading = false;
-        var a = onLoadSuccessed;
-        onLoadSuccessed = onLoadFailed = null;
-        a?.Invoke();
-    }
-
-    void OnAdLoadFailed(string unit, AdError error)
-    {
-        isLoading = false;
-        FirebaseAnalyticsManager.LogEvent(FirebaseEvent.AdRewardErrorLoad);
-        var a = onLoadFailed;
-        onLoadSuccessed = onLoadFailed = null;
-        a?.Invoke();
+        if (!loaded) FirebaseAnalyticsManager.LogEvent(FirebaseEvent.AdRewardErrorLoad);
     }
 
     void OnAdReceivedReward(string unit, AdReward reward, AdInfo info) => isReceiveReward = true;
 
-    void OnAdDisplayed(string unit, AdInfo info)
+    protected override void OnHidden()
     {
-        SystemScreen.ActiveScreenRotate();
-        onOpening?.Invoke();
-    }
-
-    void OnAdHidden(string unit, AdInfo info)
-    {
-        SystemScreen.DisableScreenRotate();
         var ok = onSuccessed;
         var cancel = onCancelled;
         var close = onClosed;
@@ -112,7 +75,7 @@ public class AppLovinReward
         close?.Invoke();
     }
 
-    void OnAdDisplayFailed(string unit, AdError error, AdInfo info)
+    protected override void OnAdDisplayFailed(string unit, AdError error, AdInfo info)
     {
         FirebaseAnalyticsManager.LogEvent(FirebaseEvent.AdRewardErrorShow);
         Debug.Log("AppLovinReward -- display failed: " + error.CodeName + " " + error.Message);
@@ -121,6 +84,4 @@ public class AppLovinReward
         ClearDisplay();
         failed?.Invoke();
     }
-
-    void OnAdRevenuePaid(string unit, AdInfo info) => AdRevenueReport.Full(info);
 }
