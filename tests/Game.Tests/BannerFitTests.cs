@@ -8,19 +8,6 @@ namespace Game.Tests;
 /// <summary>The bottom advert banner shown during a real session: what it covers must move above it and keep its taps.</summary>
 public class BannerFitTests
 {
-    static void Seed(string prefsFile)
-    {
-        var seed = new FilePrefs(prefsFile);
-        seed.SetInt(CommonUI.KEY_AGREEMENT, 1);
-        seed.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, 99);
-        seed.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
-        seed.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
-        seed.SetInt(PazzleTooltip.KEY_PHASE_ITEM, (int)PazzleTooltip.PhaseItem.END);
-        seed.SetInt(PazzleTooltip.KEY_FEVER_PLAYED, 1);
-        foreach (var id in new[] { "welcome_001", "review_001" }) seed.SetString(UserInAppMessageData.DISPLAY_COUNT_KEY_PREFIX + id, "0");
-        seed.Save();
-    }
-
     static void Tap(HeadlessHost host, Component c) => host.Tap(OverlayFixture.ScreenRect(c).Center);
 
     /// <summary>The strip's top edge on the screen, in pixels from the bottom.</summary>
@@ -35,7 +22,7 @@ public class BannerFitTests
     {
         await using var c = await ContentLaunch.StartAsync();
         var prefsFile = Path.Combine(c.DataDir, "prefs.json");
-        Seed(prefsFile);
+        ContentLaunch.SeedReturningPlayer(prefsFile);
         var host = c.LaunchAppAt((w, h), prefs: new FilePrefs(prefsFile));
         Assert.True(c.Until(() => Scenes.FindFirst<TitleMain>()?.MoveSceneEnabled == true));
         // The test installation has no network key: the real advert stand-in starts as with one.

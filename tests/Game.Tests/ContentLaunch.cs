@@ -131,6 +131,24 @@ public sealed class ContentLaunch : IAsyncDisposable
         if (LoginBonusManager.Current is { } m) m.userLoginBonusData = new UserLoginBonusData();
     }
 
+    /// <summary>
+    /// Writes the stored state of a player past the first launch into <paramref name="prefsFile"/>:
+    /// terms agreed, tutorial and tips done, the dark-mode notice seen, the delivered welcome and
+    /// review boxes seen on earlier days.
+    /// </summary>
+    public static void SeedReturningPlayer(string prefsFile)
+    {
+        var seed = new FilePrefs(prefsFile);
+        seed.SetInt(CommonUI.KEY_AGREEMENT, 1);
+        seed.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, 99);
+        seed.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
+        seed.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
+        seed.SetInt(PazzleTooltip.KEY_PHASE_ITEM, (int)PazzleTooltip.PhaseItem.END);
+        seed.SetInt(PazzleTooltip.KEY_FEVER_PLAYED, 1);
+        foreach (var id in new[] { "welcome_001", "review_001" }) seed.SetString(UserInAppMessageData.DISPLAY_COUNT_KEY_PREFIX + id, "0");
+        seed.Save();
+    }
+
     public int BundleRequests => Server.Paths.Count(p => p.StartsWith("/AssetBundles/", StringComparison.Ordinal) && !p.EndsWith(".json", StringComparison.Ordinal));
 
     public async ValueTask DisposeAsync()

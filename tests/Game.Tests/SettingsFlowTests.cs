@@ -57,17 +57,7 @@ public class SettingsFlowTests
     {
         await using var c = await ContentLaunch.StartAsync();
         var prefsFile = Path.Combine(c.DataDir, "prefs.json");
-        var seed = new FilePrefs(prefsFile);
-        // A player past the first launch: terms agreed, tutorial and tips done, the dark-mode notice seen.
-        seed.SetInt(CommonUI.KEY_AGREEMENT, 1);
-        seed.SetInt(CommonUI.KEY_TERMS_UPDATE_VER, 99);
-        seed.SetInt(PazzleTutorial.PREFS_TUTORIAL_PLAY, 1);
-        seed.SetInt(CommonUI.PREF_DARKMODE_INFO_OPEN, 1);
-        seed.SetInt(PazzleTooltip.KEY_PHASE_ITEM, (int)PazzleTooltip.PhaseItem.END);
-        seed.SetInt(PazzleTooltip.KEY_FEVER_PLAYED, 1);
-        // The delivered welcome and review boxes were seen on earlier days.
-        foreach (var id in new[] { "welcome_001", "review_001" }) seed.SetString(UserInAppMessageData.DISPLAY_COUNT_KEY_PREFIX + id, "0");
-        seed.Save();
+        ContentLaunch.SeedReturningPlayer(prefsFile);
 
         var host = c.LaunchApp(prefs: new FilePrefs(prefsFile));
         // Adverts finish at once and no banner covers the board's buttons, so touches reach the game.
