@@ -63,6 +63,9 @@ public sealed class DesktopHost : IDisposable
         var ui = Runtime.System<Engine.UI.UISystem>();
         ui.TextMeasurer = Fonts;
         DrawListProvider = () => ui.DrawList;
+        // Pictures a new scene shows are decoded, and put in the form they are uploaded in, on workers.
+        Runtime.Scenes.PrefetchShownPictures = true;
+        Texture.UploadForm = TextureCache.EdgeColoured;
     }
 
     public SceneManager Scenes => Runtime.Scenes;

@@ -38,11 +38,12 @@ public sealed unsafe class TextureCache : IDisposable
         }
         if (!entries.TryGetValue(t, out var e))
         {
-            e = new Entry { Gpu = Upload(t, prepared.Remove(t, out var ready) ? ready : EdgeColoured(t)), Version = t.Version, Smooth = t.Smooth };
+            e = new Entry { Gpu = Upload(t, prepared.Remove(t, out var ready) ? ready : UploadPixels(t)), Version = t.Version, Smooth = t.Smooth };
             SetFilter(e.Gpu, t.Smooth);
             entries[t] = e;
             // A picture read from a file keeps no copy in memory once the GPU has one.
-            if (t.HasPixels) { t.ReleasePixels(); if (!t.HasPixels) CollectReleased((long)t.Width * t.Height * 4); }
+            t.ReleasePixels();
+            if (!t.HasPixels) CollectReleased((long)t.Width * t.Height * 4);
         }
         else
         {
@@ -65,7 +66,8 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>
     /// Readies the pictures <paramref name="cmds"/> draw for the first time: their pixels are read
     /// (decoded, for a picture from a file) and edge-coloured on workers side by side, so that a
-    /// screen's first frame does not do them one after another. Uploading stays on this thread.
+    /// screen's first frame does not do them one after another. Those a worker decoded in upload
+    /// form already need nothing. Uploading stays on this thread.
     /// </summary>
     public void Prepare(ReadOnlySpan<DrawCommand> cmds)
     {
@@ -76,15 +78,21 @@ public sealed unsafe class TextureCache : IDisposable
             var t = c.Texture;
             if (c.Kind != DrawKind.Quad || t == null || ReferenceEquals(t, last) || ReferenceEquals(t, Texture.White)) continue;
             last = t;
-            if (!entries.ContainsKey(t) && !prepared.ContainsKey(t) && !toPrepare.Contains(t)) toPrepare.Add(t);
+            if (!entries.ContainsKey(t) && !prepared.ContainsKey(t) && !toPrepare.Contains(t) && !t.UploadFormReady) toPrepare.Add(t);
         }
         // One alone is done where it is drawn.
         if (toPrepare.Count < 2) return;
         var ready = new byte[toPrepare.Count][];
-        Parallel.For(0, toPrepare.Count, i => ready[i] = EdgeColoured(toPrepare[i]));
+        Parallel.For(0, toPrepare.Count, i => ready[i] = UploadPixels(toPrepare[i]));
         for (int i = 0; i < ready.Length; i++) prepared[toPrepare[i]] = ready[i];
         toPrepare.Clear();
     }
+
+    /// <summary>
+    /// The bytes a picture is first uploaded with: the upload form the worker that decoded it
+    /// made (<see cref="Texture.UploadForm"/>), else <see cref="EdgeColoured(Texture)"/> made here.
+    /// </summary>
+    public static byte[] UploadPixels(Texture t) => t.TakeUploadForm() ?? EdgeColoured(t);
 
     static Texture2D Upload(Texture t, byte[] pixels)
     {
@@ -117,10 +125,11 @@ public sealed unsafe class TextureCache : IDisposable
     /// transparent pixels take the colour of the visible ones around them. Scaling blends each pixel
     /// with its neighbours; a transparent black neighbour would darken soft edges into a halo.
     /// </summary>
-    public static byte[] EdgeColoured(Texture t)
+    public static byte[] EdgeColoured(Texture t) => EdgeColoured(t.Pixels, t.Width, t.Height);
+
+    /// <summary>The same for <paramref name="src"/> (RGBA, <paramref name="w"/> by <paramref name="h"/>), which stays as it is.</summary>
+    public static byte[] EdgeColoured(byte[] src, int w, int h)
     {
-        var src = t.Pixels;
-        int w = t.Width, h = t.Height;
         if (w <= 0 || h <= 0 || src.Length < w * h * 4) return src;
         // Nothing fully transparent (backgrounds): nothing to colour.
         bool anyClear = false;

@@ -14,6 +14,12 @@ public sealed class SceneManager
     public Scene Persistent { get; }
     public Scene Active { get; private set; }
 
+    /// <summary>
+    /// Whether the pictures a newly built scene shows at once start decoding on workers while its
+    /// first frame updates (hosts that draw set it; nothing reads them in a headless run).
+    /// </summary>
+    public bool PrefetchShownPictures { get; set; }
+
     public event Action<Scene, LoadMode>? Loaded;
     public event Action<Scene>? Unloaded;
     public event Action<Scene, Scene>? ActiveChanged;
@@ -144,6 +150,7 @@ public sealed class SceneManager
         }
         finally { building = null; }
         scene.IsLoaded = true;
+        if (PrefetchShownPictures) UI.ShownPictures.Prefetch(scene);
         if (mode == LoadMode.Single) runtime.Time.OnSceneLoaded();
         Loaded?.Invoke(scene, mode);
         if (mode == LoadMode.Single && old != scene) ActiveChanged?.Invoke(old, scene);

@@ -21,7 +21,7 @@ public static class SpriteLoader
     /// <summary>
     /// A large picture (by resource path) that scenes load but show only later, such as a look
     /// that fades in: loaded after this, it is decoded when first drawn or asked for with
-    /// <see cref="Texture.Prefetch"/>, not when an image takes it.
+    /// <see cref="Texture.Prefetch"/>, not when an image takes it or a new scene shows it.
     /// </summary>
     public static void DecodeWhenShown(string path) => shownLater[path] = true;
 
@@ -46,12 +46,14 @@ public static class SpriteLoader
         {
             // The size comes from the header now. Large pictures are decoded on a worker thread
             // from the moment an image takes them, while the scene goes on building; small ones
-            // (and those shown later) when first drawn, so that the many a scene loads but never
-            // shows (another theme's, say) cost nothing. Either can be dropped and read again.
+            // once the built scene shows them, or when first drawn; those shown later only when
+            // first drawn or asked for. So the many a scene loads but never shows (another
+            // theme's, say) cost nothing. Either can be dropped and read again.
             var (w, h) = PngFile.ReadSize(file);
             var name = Path.GetFileName(path);
-            bool large = (long)w * h >= EagerDecodePixels && !shownLater.ContainsKey(path);
-            return decoded.GetOrAdd(file, _ => Texture.FromSource(name, w, h, () => PngFile.Decode(file, w, h), decodeNow: false, decodeSoon: large));
+            bool later = shownLater.ContainsKey(path);
+            bool large = (long)w * h >= EagerDecodePixels && !later;
+            return decoded.GetOrAdd(file, _ => Texture.FromSource(name, w, h, () => PngFile.Decode(file, w, h), decodeNow: false, decodeSoon: large, shownLater: later));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

@@ -11,10 +11,17 @@ public sealed class Texture
     static int nextId;
 
     byte[]? pixels;
+    // The host's form of the pixels for uploading (see UploadForm), made beside them by the
+    // worker that decoded them; let go of when the host takes it.
+    byte[]? form;
     // A picture read from a file: its pixels can be made again, so the copy in memory may go
     // once the GPU holds one (see ReleasePixels).
     readonly Func<byte[]>? source;
-    Task<byte[]>? pending;
+    Task<Decoded>? pending;
+    // Whether the decoding under way makes the upload form too.
+    bool formComing;
+
+    readonly record struct Decoded(byte[]? Pixels, byte[]? Form);
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name { get; }
@@ -23,6 +30,14 @@ public sealed class Texture
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) sampling; off for pixel art.</summary>
     public bool Smooth { get; set; } = true;
+
+    /// <summary>
+    /// How the host wants pixels for uploading (RGBA, width, height to the uploaded bytes: a new
+    /// array, or the same one where nothing changes; the pixels given must stay as they are). A
+    /// picture from a file decoded on a worker is put in this form on the same worker, so that
+    /// its first draw has nothing left to do. None (a host that does not draw): pixels only.
+    /// </summary>
+    public static Func<byte[], int, int, byte[]>? UploadForm { get; set; }
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -34,25 +49,29 @@ public sealed class Texture
     }
 
     readonly bool decodeSoon;
+    readonly bool shownLater;
 
-    Texture(string name, int width, int height, Func<byte[]> source, bool decodeNow, bool decodeSoon)
+    Texture(string name, int width, int height, Func<byte[]> source, bool decodeNow, bool decodeSoon, bool shownLater)
     {
         Name = name;
         Width = width;
         Height = height;
         this.source = source;
         this.decodeSoon = decodeSoon;
+        this.shownLater = shownLater;
         // Decoding starts on a worker thread; the first reader of the pixels waits for it.
-        if (decodeNow) pending = Task.Run(source);
+        if (decodeNow) StartDecoding();
     }
 
     /// <summary>
     /// A picture whose pixels <paramref name="source"/> makes (the same every call, Width * Height * 4
     /// bytes). With <paramref name="decodeNow"/> it starts on a worker thread at once; with
     /// <paramref name="decodeSoon"/> once something that draws it takes it (<see cref="DecodeSoon"/>).
+    /// One <paramref name="shownLater"/> waits for its first draw or a <see cref="Prefetch"/>,
+    /// even where a new scene shows it at once (<see cref="DecodeForDraw"/>).
     /// </summary>
-    public static Texture FromSource(string name, int width, int height, Func<byte[]> source, bool decodeNow = true, bool decodeSoon = false) =>
-        new(name, width, height, source, decodeNow, decodeSoon);
+    public static Texture FromSource(string name, int width, int height, Func<byte[]> source, bool decodeNow = true, bool decodeSoon = false, bool shownLater = false) =>
+        new(name, width, height, source, decodeNow, decodeSoon, shownLater);
 
     /// <summary>
     /// Called by what draws the picture when it takes it: a picture made to decode soon (a large
@@ -61,6 +80,15 @@ public sealed class Texture
     public void DecodeSoon()
     {
         if (decodeSoon) Prefetch();
+    }
+
+    /// <summary>
+    /// Called for a picture that is about to be drawn (a newly built scene shows it): it starts
+    /// on a worker, unless it was made to wait until it is shown.
+    /// </summary>
+    public void DecodeForDraw()
+    {
+        if (!shownLater) Prefetch();
     }
 
     /// <summary>RGBA bytes, Width * Height * 4, first row is the top of the picture.</summary>
@@ -72,24 +100,90 @@ public sealed class Texture
             if (p != null) return p;
             lock (this)
             {
-                if (pixels != null) return pixels;
-                byte[] made;
-                try { made = pending != null ? pending.GetAwaiter().GetResult() : source!(); }
-                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
-                {
-                    EngineLog.Error($"Picture '{Name}' could not be read: {e.Message}");
-                    made = new byte[Width * Height * 4];
-                }
-                pending = null;
-                if (made.Length != Width * Height * 4)
-                {
-                    EngineLog.Error($"Picture '{Name}' is not the size its header gives.");
-                    made = new byte[Width * Height * 4];
-                }
-                Volatile.Write(ref pixels, made);
-                return made;
+                Settle();
+                // Decoded with an upload form that differs, the pixels themselves were not kept.
+                if (pixels == null) Volatile.Write(ref pixels, Read(source!));
+                return pixels!;
             }
         }
+    }
+
+    /// <summary>
+    /// The pixels in the host's <see cref="UploadForm"/> where a worker made them so (waiting for
+    /// a decoding under way), else null. The picture lets go of them: they are the host's now.
+    /// </summary>
+    public byte[]? TakeUploadForm()
+    {
+        if (source == null) return null;
+        lock (this)
+        {
+            Settle();
+            var f = form;
+            form = null;
+            return f;
+        }
+    }
+
+    /// <summary>Whether <see cref="TakeUploadForm"/> has pixels to give, or will once the decoding under way is done.</summary>
+    public bool UploadFormReady
+    {
+        get { lock (this) return form != null || (pending != null && formComing); }
+    }
+
+    void StartDecoding()
+    {
+        var make = UploadForm;
+        formComing = make != null;
+        pending = Task.Run(() => Decode(make));
+    }
+
+    Decoded Decode(Func<byte[], int, int, byte[]>? make)
+    {
+        var made = source!();
+        if (make == null || made.Length != Width * Height * 4) return new(made, null);
+        var up = make(made, Width, Height);
+        // One copy waits for the upload: where the form differs, the pixels are read again if asked for.
+        return new(ReferenceEquals(up, made) ? made : null, up);
+    }
+
+    // Under the lock: takes in what the worker decoded.
+    void Settle()
+    {
+        if (pending == null) return;
+        var task = pending;
+        pending = null;
+        formComing = false;
+        Decoded d;
+        try { d = task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (IsReadFault(e))
+        {
+            Volatile.Write(ref pixels, Unreadable(e));
+            return;
+        }
+        if (d.Form != null && Version == 0) form = d.Form;
+        if (d.Pixels != null) Volatile.Write(ref pixels, Sized(d.Pixels));
+    }
+
+    byte[] Read(Func<byte[]> read)
+    {
+        try { return Sized(read()); }
+        catch (Exception e) when (IsReadFault(e)) { return Unreadable(e); }
+    }
+
+    static bool IsReadFault(Exception e) =>
+        e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException;
+
+    byte[] Unreadable(Exception e)
+    {
+        EngineLog.Error($"Picture '{Name}' could not be read: {e.Message}");
+        return new byte[Width * Height * 4];
+    }
+
+    byte[] Sized(byte[] made)
+    {
+        if (made.Length == Width * Height * 4) return made;
+        EngineLog.Error($"Picture '{Name}' is not the size its header gives.");
+        return new byte[Width * Height * 4];
     }
 
     /// <summary>
@@ -101,20 +195,23 @@ public sealed class Texture
         if (source == null || Volatile.Read(ref pixels) != null) return;
         lock (this)
         {
-            if (pixels == null && pending == null) pending = Task.Run(source);
+            if (pixels == null && pending == null && form == null) StartDecoding();
         }
     }
 
-    /// <summary>Whether the pixels are on their way or in memory.</summary>
+    /// <summary>Whether the pixels are on their way or in memory (as they are or in upload form).</summary>
     public bool Prefetched
     {
-        get { lock (this) return pixels != null || pending != null; }
+        get { lock (this) return pixels != null || pending != null || form != null; }
     }
 
     /// <summary>Whether the pixels are in memory now.</summary>
     public bool HasPixels => Volatile.Read(ref pixels) != null;
 
-    /// <summary>Drops the copy in memory of a picture read from a file (read again when asked for); no effect on others.</summary>
+    /// <summary>
+    /// Drops the copies in memory of a picture read from a file, its upload form too (read again
+    /// when asked for); no effect on others.
+    /// </summary>
     public void ReleasePixels()
     {
         // A picture changed in memory has no other copy to come back from.
@@ -123,10 +220,17 @@ public sealed class Texture
         {
             if (pending != null) return;
             Volatile.Write(ref pixels, null);
+            form = null;
         }
     }
 
-    public void MarkChanged() => Version++;
+    /// <summary>The pixels were changed in memory: the host uploads them again.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        // An upload form made from the file's pixels no longer holds.
+        if (source != null) lock (this) form = null;
+    }
 
     /// <summary>A 1 x 1 white picture, used for plain coloured rectangles.</summary>
     public static Texture White { get; } = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });

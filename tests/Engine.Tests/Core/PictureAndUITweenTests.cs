@@ -131,6 +131,62 @@ public class PictureAndUITweenTests
         finally { Directory.Delete(root, true); }
     }
 
+    [Theory]
+    [InlineData("shown", true)]
+    [InlineData("raw image", true)]
+    [InlineData("inactive", false)]
+    [InlineData("inactive parent", false)]
+    [InlineData("disabled", false)]
+    [InlineData("clear", false)]
+    [InlineData("faded group", false)]
+    [InlineData("group ignoring a faded parent", true)]
+    [InlineData("shown later", false)]
+    [InlineData("host that does not draw", false)]
+    public void A_new_scene_starts_decoding_the_pictures_it_shows_at_once(string picture, bool decodedEarly)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pic-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Resources"));
+        // Pictures to show later are named for the whole process: each case has its own.
+        var name = "pic-" + Guid.NewGuid().ToString("N");
+        File.Copy(Path.Combine(HostSetup.FindAssetsRoot(), "Resources", "Sprites", "UI", "panel.png"), Path.Combine(root, "Resources", name + ".png"));
+        try
+        {
+            using var host = new HeadlessHost(assetsRoot: root);
+            host.Scenes.PrefetchShownPictures = picture != "host that does not draw";
+            Texture? tex = null;
+            host.Scenes.Register("pictures", _ =>
+            {
+                if (picture == "shown later") SpriteLoader.DecodeWhenShown(name);
+                tex = Resources.Load<Texture>(name)!;
+                // Small pictures wait for their first draw, unless the scene shows them.
+                Assert.True((long)tex.Width * tex.Height < SpriteLoader.EagerDecodePixels);
+                var canvas = SceneObject.CreateUI("canvas");
+                canvas.AddComponent<Canvas>();
+                var parent = SceneObject.CreateUI("parent", canvas.Transform);
+                var o = SceneObject.CreateUI("picture", parent.Transform);
+                Graphic g = picture == "raw image" ? o.AddComponent<RawImage>(r => r.Texture = tex) : o.AddComponent<Image>(i => i.Sprite = Sprite.FromTexture(tex));
+                switch (picture)
+                {
+                    case "inactive": o.SetActive(false); break;
+                    case "inactive parent": parent.SetActive(false); break;
+                    case "disabled": g.Enabled = false; break;
+                    case "clear": g.Color = new Color(1, 1, 1, 0); break;
+                    case "faded group": parent.AddComponent<CanvasGroup>(c => c.Alpha = 0); break;
+                    case "group ignoring a faded parent":
+                        parent.AddComponent<CanvasGroup>(c => c.Alpha = 0);
+                        o.AddComponent<CanvasGroup>(c => c.IgnoreParentGroups = true);
+                        break;
+                }
+                Assert.False(tex.Prefetched);
+            });
+            host.LoadScene("pictures");
+            Assert.Equal(decodedEarly, tex!.Prefetched);
+            // Either way the picture reads the same.
+            Assert.Equal(tex.Width * tex.Height * 4, tex.Pixels.Length);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
     [Fact]
     public void UI_tweens_reach_their_end_values_and_stop_with_a_destroyed_element()
     {
