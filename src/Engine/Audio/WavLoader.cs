@@ -5,7 +5,10 @@ namespace Engine.Audio;
 /// <summary>Reads 16-bit PCM WAV files (mono or stereo).</summary>
 public static class WavLoader
 {
-    /// <summary>Lets <c>Resources.Load&lt;AudioClip&gt;</c> find "name.wav" files.</summary>
+    /// <summary>
+    /// Lets <c>Resources.Load&lt;AudioClip&gt;</c> find "name.wav" files. The loader reads only the
+    /// file and makes a new clip, so asynchronous loads run it on a worker.
+    /// </summary>
     public static void RegisterResources(ResourceStore store)
     {
         store.RegisterLoader<AudioClip>(path =>
@@ -18,7 +21,7 @@ public static class WavLoader
                 EngineLog.Error($"Audio clip '{path}' could not be read: {e.Message}");
                 return null;
             }
-        });
+        }, offMainThread: true);
     }
 
     /// <exception cref="InvalidDataException">Not a WAV file of the supported kind.</exception>
