@@ -59,7 +59,6 @@ public sealed class WebRequest : IWebRequest
             msg.Content = new ByteArrayContent(Array.Empty<byte>());
             msg.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/octet-stream");
             if (!msg.Headers.TryAddWithoutValidation("Accept", "*/*")) msg.Content.Headers.TryAddWithoutValidation("Accept", "*/*");
-            GC.KeepAlive(client);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {
