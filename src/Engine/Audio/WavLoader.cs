@@ -15,8 +15,9 @@ public static class WavLoader
         {
             var file = store.FindFile(path, ".wav");
             if (file == null) return null;
+            // A sound that cannot be read is missing, not the end of the frame (and of the app).
             try { return Load(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file)); }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 EngineLog.Error($"Audio clip '{path}' could not be read: {e.Message}");
                 return null;
