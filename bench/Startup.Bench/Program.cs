@@ -9,7 +9,10 @@ namespace Startup.Bench;
 /// program's bare mode (a Raylib-cs window that draws one frame) under the display it is given,
 /// and reports medians and ratios: launch to the first title frame, launch to an interactive
 /// title minus what the title's own script waits, and peak resident memory at the title and in
-/// play. Launch is counted from the moment this program starts the process.
+/// play. Launch is counted from the moment this program starts the process. With
+/// bench/Startup.Floor built (Release), it also runs that program, the window with the libraries
+/// the game must have in its process and none of its own code, and reports its peak memory: the
+/// lowest memory ratio any build of the game can reach here.
 /// Arguments: [runs] (default 7) [--app PATH/Marvok.dll]. The app is the published build in
 /// out/marvok (dotnet publish src/App -c Release -o out/marvok), else the Release build in
 /// src/App/bin. Run under xvfb-run.
@@ -47,6 +50,10 @@ public static class Program
         File.WriteAllText(Path.Combine(titleData, "InstallSettings.json"), $"{{\"contentServerPort\": {FreePort()}}}");
 
         Run Bare1() => Start(self, "--bare");
+        var floorDll = Path.Combine(root.FullName, "bench", "Startup.Floor", "bin", "Release", "net10.0", "Startup.Floor.dll");
+        bool hasFloor = File.Exists(floorDll);
+        if (!hasFloor) Console.Error.WriteLine($"{floorDll} not built (dotnet build -c Release bench/Startup.Floor): no floor row.");
+        var floors = new List<Run>();
         Run Title() => Start(app, "--data-dir", titleData, "--lang", "ja", "--startup-marks", "title");
         // A copy of the title's data folder each time (warm content, no game stored yet), so the
         // tap goes from the title straight into a game.
@@ -70,6 +77,7 @@ public static class Program
                 title.Add(Title());
                 bare.Add(Bare1());
                 play.Add(Play());
+                if (hasFloor) floors.Add(Start(floorDll));
                 Console.Error.Write('.');
             }
             Console.Error.WriteLine();
@@ -89,6 +97,11 @@ public static class Program
             Row($"launch to an interactive title, minus the title's scripted {scripted / 1000:F2} s", $"{interactive / 1000:F2} s", $"{bareFrame / 1000:F2} s", interactive / bareFrame);
             Row("peak memory at the title", $"{titlePeak / 1024:F0} MiB", $"{barePeak / 1024:F0} MiB", titlePeak / barePeak);
             Row("peak memory in play", $"{playPeak / 1024:F0} MiB", $"{barePeak / 1024:F0} MiB", playPeak / barePeak);
+            if (floors.Count > 0)
+            {
+                double floorPeak = Median(floors.Select(r => r.Peak("first-frame")));
+                Row("peak memory of the floor: the window drawing a picture, the web server answering one request, JSON, a cipher, the database; no game", $"{floorPeak / 1024:F0} MiB", $"{barePeak / 1024:F0} MiB", floorPeak / barePeak);
+            }
             // Where the title's memory sits (resident at the mark, not the peak): heaps and
             // textures, mapped libraries and drivers, compiled code.
             foreach (var (kind, field) in new[] { ("anonymous (heaps, textures)", "anon_kib"), ("mapped files (libraries, drivers)", "file_kib"), ("shared (compiled code)", "shmem_kib") })
@@ -96,8 +109,8 @@ public static class Program
                 // An older build (--app) gives no breakdown.
                 if (!title.All(r => r.Has("interactive", field))) continue;
                 double ours = Median(title.Select(r => r.Value("interactive", field)));
-                double floor = Median(bare.Select(r => r.Value("first-frame", field)));
-                Row($"resident at the title: {kind}", $"{ours / 1024:F0} MiB", $"{floor / 1024:F0} MiB", ours / floor);
+                double bareKind = Median(bare.Select(r => r.Value("first-frame", field)));
+                Row($"resident at the title: {kind}", $"{ours / 1024:F0} MiB", $"{bareKind / 1024:F0} MiB", ours / bareKind);
             }
             return 0;
         }

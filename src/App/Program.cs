@@ -11,6 +11,8 @@ public static class Program
         NativeHeap.ReturnLargeBlocks();
         // Meanwhile the record types of the first frames are made ready on a worker.
         Marvok.JsonWarmUp.Begin();
+        // And the first web request's costs, paid before the title sends one.
+        Task.Run(Engine.Web.WebRequest.WarmUp);
         var options = EngineOptions.Parse(args);
         options.AppName = "marvok";
         options.Version = AppVersion();

@@ -64,25 +64,32 @@ public partial class Tarvish
         }
     }
 
-    internal AssetBundleList[] LoadAssetBundleListsFromStorage()
+    internal AssetBundleList[] LoadAssetBundleListsFromStorage() =>
+        ReadStoredListFiles(_tarvishFilePersistence, FrameworkLog.Warning).Where(f => f.list != null).Select(f => f.list!).ToArray();
+
+    /// <summary>One file of the list folder as read: its name, its text, and its list (none when it holds "null").</summary>
+    internal sealed record StoredListFile(string name, string text, AssetBundleList? list);
+
+    /// <summary>Reads every file of the list folder, in the folder's order; a file that cannot be read is told to <paramref name="unreadable"/> and left out.</summary>
+    internal static List<StoredListFile> ReadStoredListFiles(Persistence.Files.FilePersistence files, Action<string> unreadable)
     {
-        var lists = new List<AssetBundleList>();
-        foreach (var file in _tarvishFilePersistence.FileNamesInDomain(AssetBundlesSettings.ASSETBUNDLES_LIST_STORED_DOMAIN))
+        var read = new List<StoredListFile>();
+        foreach (var file in files.FileNamesInDomain(AssetBundlesSettings.ASSETBUNDLES_LIST_STORED_DOMAIN))
         {
             var name = Path.GetFileName(file);
             try
             {
-                var l = Json.FromJson<AssetBundleList>(_tarvishFilePersistence.Load(AssetBundlesSettings.ASSETBUNDLES_LIST_STORED_DOMAIN, name));
-                if (l == null) continue;
-                l.assetBundles ??= Array.Empty<AssetBundleInfo>();
-                lists.Add(l);
+                var text = files.Load(AssetBundlesSettings.ASSETBUNDLES_LIST_STORED_DOMAIN, name);
+                var l = Json.FromJson<AssetBundleList>(text);
+                if (l != null) l.assetBundles ??= Array.Empty<AssetBundleInfo>();
+                read.Add(new StoredListFile(name, text, l));
             }
             catch (Exception e) when (e is JsonException or ArgumentException or IOException)
             {
-                FrameworkLog.Warning("stored assetBundleList " + name + " could not be read: " + e.Message);
+                unreadable("stored assetBundleList " + name + " could not be read: " + e.Message);
             }
         }
-        return lists.ToArray();
+        return read;
     }
 
     internal bool DeleteAssetBundleListsFromStorage() =>

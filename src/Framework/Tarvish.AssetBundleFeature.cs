@@ -32,7 +32,7 @@ public partial class Tarvish
     /// <summary>Lists named by a "resversion" answer, before their update runs (for observers).</summary>
     internal Action<string[]>? onNewAssetBundleListsRequested;
 
-    internal void InitializeAssetBundleFeature()
+    internal void InitializeAssetBundleFeature(BootReadAhead? readAhead = null)
     {
         bundleCache ??= BundleCache.For(Path.Combine(_tarvishFilePersistence.basePath, BundleCache.FOLDER));
         _assetBundleListDownloader = MakeListDownloader();
@@ -40,10 +40,13 @@ public partial class Tarvish
         // A stored list counts only as the list of its own file, in the manifest's version: a list
         // left from another version is missing, so it is downloaded again.
         var usable = new List<AssetBundleList>();
-        foreach (var l in LoadAssetBundleListsFromStorage())
+        var early = readAhead?.TakeLists(_tarvishFilePersistence);
+        var lists = early?.lists ?? LoadAssetBundleListsFromStorage();
+        for (int n = 0; n < lists.Length; n++)
         {
+            var l = lists[n];
             var entry = manifest.FirstOrDefault(i => i.listIdentity == l.identity);
-            if (entry == null || entry.listVersion != l.version || !AssetBundleListRules.Check(l, l.identity, out _)) continue;
+            if (entry == null || entry.listVersion != l.version || !(early?.rulesOk[n] ?? AssetBundleListRules.Check(l, l.identity, out _))) continue;
             if (usable.Any(u => u.identity == l.identity)) continue;
             usable.Add(l);
         }

@@ -5,8 +5,9 @@ namespace TarvishFramework;
 
 public partial class Tarvish
 {
-    internal void InitializeAppManifest() =>
-        _appManifestStore = new AppManifestStore<RuntimeManifestObject, BuildManifestObject>(OnOverwriteRuntimeManifest, OnLoadRuntimeManifest);
+    internal void InitializeAppManifest(BootReadAhead? readAhead = null) =>
+        _appManifestStore = new AppManifestStore<RuntimeManifestObject, BuildManifestObject>(OnOverwriteRuntimeManifest, OnLoadRuntimeManifest,
+            readAhead == null ? null : readAhead.ManifestOf);
 
     internal bool OnOverwriteRuntimeManifest(string data) =>
         _tarvishFilePersistence.Update(AppSettings.APP_STORED_RUNTIME_MANIFEST_DOMAIN, AppSettings.APP_STORED_RUNTIME_MANIFEST_FILENAME, data);

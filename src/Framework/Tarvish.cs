@@ -72,6 +72,7 @@ public partial class Tarvish
         _notification = new Notification.Notifications(
             mainthreadDispatcher is EditorUpdator ? EditorUpdator.AddNativeObserver : TarvishMainthreadDispatcher.AddNativeObserver, basePath);
         _tarvishHttp = new HTTPConnection();
+        bootReadAhead = BootReadAhead.Begin(_tarvishFilePersistence);
         mainthreadDispatcher.Commit(new[] { OnBootApplication(), IsFirstBoot(FirstBootStep) });
     }
 
@@ -114,10 +115,16 @@ public partial class Tarvish
         yield break;
     }
 
+    /// <summary>What the first boot step reads, read on a worker from the constructor on; taken once, by that step.</summary>
+    internal Task<BootReadAhead>? bootReadAhead;
+
     void FirstBootStep(bool isFirstBoot)
     {
-        InitializeAppManifest();
-        InitializeAssetBundleFeature();
+        // Waits for the worker when it has not finished; what it read is used only where the files still match it.
+        var readAhead = bootReadAhead?.GetAwaiter().GetResult();
+        bootReadAhead = null;
+        InitializeAppManifest(readAhead);
+        InitializeAssetBundleFeature(readAhead);
         Authenticate(isFirstBoot, DoNothing);
     }
 }

@@ -223,6 +223,30 @@ public class WebRequestTests
         Assert.Equal((200, "x"), (held.ResponseCode, held.Text));
         Assert.Equal(1, server.Requests);
     }
+
+    [Fact]
+    public async Task The_start_up_warm_up_sends_nothing_and_leaves_the_holds_and_later_requests_as_they_were()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.WriteFile("a.txt", Encoding.UTF8.GetBytes("x"));
+        using var host = new Engine.HeadlessHost();
+        var ready = new TaskCompletionSource();
+        WebRequest.HoldUntil(server.BaseUrl + "/", ready.Task);
+
+        WebRequest.WarmUp();
+        WebRequest.WarmUp();
+
+        Assert.Equal(0, server.Requests);
+        using var held = WebRequest.Get(server.BaseUrl + "/a.txt");
+        held.Timeout = 30;
+        var op = held.Send();
+        Assert.False(host.PumpUntil(() => op.IsDone, 0.3));
+        Assert.Equal(0, server.Requests);
+        ready.SetResult();
+        Assert.True(host.PumpUntil(() => op.IsDone, 5));
+        Assert.Equal((200, "x", false), (held.ResponseCode, held.Text, held.IsNetworkError));
+        Assert.Equal(1, server.Requests);
+    }
 }
 
 public class BundleRequestTests

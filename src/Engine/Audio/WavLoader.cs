@@ -5,20 +5,24 @@ namespace Engine.Audio;
 /// <summary>Reads 16-bit PCM WAV files (mono or stereo).</summary>
 public static class WavLoader
 {
-    /// <summary>Lets <c>Resources.Load&lt;AudioClip&gt;</c> find "name.wav" files.</summary>
+    /// <summary>
+    /// Lets <c>Resources.Load&lt;AudioClip&gt;</c> find "name.wav" files. The loader reads only the
+    /// file and makes a new clip, so asynchronous loads run it on a worker.
+    /// </summary>
     public static void RegisterResources(ResourceStore store)
     {
         store.RegisterLoader<AudioClip>(path =>
         {
             var file = store.FindFile(path, ".wav");
             if (file == null) return null;
+            // A sound that cannot be read is missing, not the end of the frame (and of the app).
             try { return Load(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file)); }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 EngineLog.Error($"Audio clip '{path}' could not be read: {e.Message}");
                 return null;
             }
-        });
+        }, offMainThread: true);
     }
 
     /// <exception cref="InvalidDataException">Not a WAV file of the supported kind.</exception>

@@ -24,9 +24,27 @@ public static class EngineLog
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
     public static void Exception(Exception e, object? context = null) => Write(LogLevel.Exception, e.ToString(), context);
 
+    // Lines written on a thread that holds them wait for the main thread to write them.
+    [ThreadStatic] static List<LogEntry>? held;
+
+    /// <summary>
+    /// From now on this thread's lines are kept instead of written, until <see cref="EndHold"/>
+    /// hands them back; a worker doing the main thread's work uses it so its lines come out
+    /// where and when the main thread would have written them.
+    /// </summary>
+    internal static void BeginHold() => held = new List<LogEntry>();
+
+    internal static List<LogEntry> EndHold()
+    {
+        var lines = held ?? new List<LogEntry>();
+        held = null;
+        return lines;
+    }
+
     public static void Write(LogLevel level, string message, object? context = null)
     {
         var entry = new LogEntry(level, message, context);
+        if (held != null) { held.Add(entry); return; }
         Action<LogEntry>[] copy;
         lock (gate) copy = listeners.ToArray();
         foreach (var l in copy)

@@ -23,20 +23,25 @@ public interface IPrefsStore
 public class MemoryPrefs : IPrefsStore
 {
     protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    /// <summary>Something differs from what was last loaded or saved.</summary>
     protected bool dirty;
 
-    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
-    public float GetFloat(string key, float fallback = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : fallback;
-    public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    /// <summary>Called first by every member; the file store waits here for its load.</summary>
+    protected virtual void Ready() { }
+
+    public int GetInt(string key, int fallback = 0) { Ready(); return values.TryGetValue(key, out var v) && v is int i ? i : fallback; }
+    public float GetFloat(string key, float fallback = 0f) { Ready(); return values.TryGetValue(key, out var v) && v is float f ? f : fallback; }
+    public string GetString(string key, string fallback = "") { Ready(); return values.TryGetValue(key, out var v) && v is string s ? s : fallback; }
     public void SetInt(string key, int value)
     {
+        Ready();
         if (!Storable(key, "int")) return;
-        values[key] = value;
-        dirty = true;
+        Put(key, value);
     }
 
     public void SetFloat(string key, float value)
     {
+        Ready();
         if (!Storable(key, "float")) return;
         // Infinity and NaN have no JSON form: taking one would make every later save fail.
         if (!float.IsFinite(value))
@@ -44,12 +49,12 @@ public class MemoryPrefs : IPrefsStore
             EngineLog.Warning($"Preference '{Shown(key)}' not set: {value} cannot be stored; the old value stays.");
             return;
         }
-        values[key] = value;
-        dirty = true;
+        Put(key, value);
     }
 
     public void SetString(string key, string value)
     {
+        Ready();
         if (!Storable(key, "text")) return;
         value ??= "";
         if (!IsWellFormed(value))
@@ -57,9 +62,25 @@ public class MemoryPrefs : IPrefsStore
             EngineLog.Warning($"Preference '{Shown(key)}' not set: the text holds a broken character pair and would not read back the same; the old value stays.");
             return;
         }
+        Put(key, value);
+    }
+
+    // Setting what is already there leaves nothing to save: callers often store a value back unchanged.
+    void Put(string key, object value)
+    {
+        if (values.TryGetValue(key, out var old) && Same(old, value)) return;
         values[key] = value;
         dirty = true;
     }
+
+    // Same kind and value; floats by their bits, so 0 and -0 differ as they do in the file.
+    static bool Same(object a, object b) => (a, b) switch
+    {
+        (int x, int y) => x == y,
+        (float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y),
+        (string x, string y) => string.Equals(x, y, StringComparison.Ordinal),
+        _ => false,
+    };
 
     static bool Storable(string key, string kind)
     {
@@ -81,33 +102,58 @@ public class MemoryPrefs : IPrefsStore
     }
 
     static string Shown(string key) => key.Length <= 40 ? key : key[..40] + "...";
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
-    public void DeleteAll() { values.Clear(); dirty = true; }
-    public virtual void Save() { dirty = false; }
-    public IEnumerable<string> Keys => values.Keys;
+    public bool HasKey(string key) { Ready(); return values.ContainsKey(key); }
+    public void DeleteKey(string key) { Ready(); if (values.Remove(key)) dirty = true; }
+    public void DeleteAll()
+    {
+        Ready();
+        if (values.Count == 0) return;
+        values.Clear();
+        dirty = true;
+    }
+
+    public virtual void Save() { Ready(); dirty = false; }
+    public IEnumerable<string> Keys { get { Ready(); return values.Keys; } }
 }
 
 /// <summary>
 /// One JSON file in the data folder. Saving writes a temporary file and renames it over the
 /// old one, so a crash never leaves half a file; a save the disk refuses is logged and leaves
 /// the old file. A file that cannot be read is moved aside and the store starts empty.
+/// The file is read on a worker from the moment the store is made (so it overlaps whatever the
+/// caller does next, such as opening the window); every member waits for that read first, so
+/// nothing the caller sets is ever overwritten by the loaded values. A save with nothing changed
+/// since the load or the last save leaves the file alone.
 /// </summary>
 public sealed class FilePrefs : MemoryPrefs
 {
     public string FilePath { get; }
 
-    public FilePrefs(string filePath)
+    // Whoever comes first runs the load: the worker, or a caller that arrives before it started.
+    readonly Lazy<bool> loaded;
+
+    readonly Func<string, byte[]> readFile;
+
+    public FilePrefs(string filePath) : this(filePath, File.ReadAllBytes) { }
+
+    /// <summary>For tests: <paramref name="readFile"/> reads the file's bytes, on whichever thread loads.</summary>
+    internal FilePrefs(string filePath, Func<string, byte[]> readFile)
     {
         FilePath = filePath;
-        Load();
+        this.readFile = readFile;
+        loaded = new Lazy<bool>(() => { Load(); return true; }, LazyThreadSafetyMode.ExecutionAndPublication);
+        // A load that throws (nothing but running out of memory should) throws again to the caller's first use.
+        ThreadPool.UnsafeQueueUserWorkItem(static l => { try { _ = l.Value; } catch { } }, loaded, preferLocal: false);
     }
+
+    protected override void Ready() => _ = loaded.Value;
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        // No file yet: the first save writes one, as it always has.
+        if (!File.Exists(FilePath)) { dirty = true; return; }
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
+        try { bytes = readFile(FilePath); }
         catch (UnauthorizedAccessException)
         {
             // The file is there but may not be read: keep it untouched rather than save over it.
@@ -159,6 +205,9 @@ public sealed class FilePrefs : MemoryPrefs
 
     void SetAside(string why)
     {
+        // The defaults are written over on the next save, even unchanged, so a damaged file that
+        // could not be moved is not found and warned about again at every start.
+        dirty = true;
         var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
         try { File.Move(FilePath, aside, overwrite: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         EngineLog.Warning($"Preferences file was damaged ({why}); moved aside to {Path.GetFileName(aside)}, starting with defaults.");
@@ -168,11 +217,14 @@ public sealed class FilePrefs : MemoryPrefs
 
     public override void Save()
     {
+        Ready();
         if (keepUnreadableFile)
         {
             EngineLog.Warning("Preferences not saved: the existing file could not be read and is kept as it is.");
             return;
         }
+        // The file already holds these values; a failed save leaves this set, so the next one tries again.
+        if (!dirty) return;
         var root = new JsonObject();
         foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
             root[k] = v switch

@@ -21,8 +21,12 @@ public sealed class ResourceLoad<T> : AsyncOperation where T : class
 /// </summary>
 public sealed class ResourceStore
 {
-    readonly Dictionary<Type, Func<string, object?>> loaders = new();
+    sealed record Loader(Func<string, object?> Load, bool OffMainThread);
+
+    readonly Dictionary<Type, Loader> loaders = new();
     readonly Dictionary<(Type, string), object> cache = new();
+    // Asynchronous loads of off-main-thread loaders whose result nobody has taken yet.
+    readonly Dictionary<(Type, string), WorkerLoad> running = new();
     readonly Runtime runtime;
     readonly List<(int frame, Action act)> pending = new();
 
@@ -35,7 +39,14 @@ public sealed class ResourceStore
         RegisterLoader(LoadText);
     }
 
-    public void RegisterLoader<T>(Func<string, T?> loader) where T : class => loaders[typeof(T)] = p => loader(p);
+    /// <summary>
+    /// Registers the loader of one asset kind. With <paramref name="offMainThread"/> the loader
+    /// promises to touch no engine state (only files and its own objects; it may log), so
+    /// <see cref="LoadAsync{T}"/> starts it on a worker at once; the operation still completes on
+    /// the frame it would otherwise.
+    /// </summary>
+    public void RegisterLoader<T>(Func<string, T?> loader, bool offMainThread = false) where T : class =>
+        loaders[typeof(T)] = new Loader(p => loader(p), offMainThread);
 
     /// <summary>The full file path of a resource with one of the given extensions, or none.</summary>
     public string? FindFile(string path, params string[] extensions)
@@ -60,11 +71,28 @@ public sealed class ResourceStore
         return new TextAsset(Path.GetFileNameWithoutExtension(f), System.Text.Encoding.UTF8.GetString(bytes), bytes);
     }
 
-    public T? Load<T>(string path) where T : class
+    public T? Load<T>(string path) where T : class => Load<T>(path, null);
+
+    /// <summary>
+    /// Loads through the cache. A worker load of the same asset is joined rather than repeated:
+    /// <paramref name="own"/> is the one an asynchronous load started, else any still running.
+    /// </summary>
+    T? Load<T>(string path, WorkerLoad? own) where T : class
     {
-        if (cache.TryGetValue((typeof(T), path), out var hit)) return (T)hit;
+        var key = (typeof(T), path);
+        if (cache.TryGetValue(key, out var hit))
+        {
+            if (own != null && running.TryGetValue(key, out var r) && r == own) running.Remove(key);
+            return (T)hit;
+        }
         object? result = null;
-        if (loaders.TryGetValue(typeof(T), out var loader)) result = loader(path);
+        if (running.TryGetValue(key, out var job) && (own == null || job == own))
+        {
+            running.Remove(key);
+            result = job.Take();
+        }
+        else if (own != null) result = own.Take();
+        else if (loaders.TryGetValue(typeof(T), out var loader)) result = loader.Load(path);
         else
         {
             // A data asset: a JSON file read into the record type.
@@ -75,15 +103,29 @@ public sealed class ResourceStore
                 catch (Exception e) { EngineLog.Error($"Resource '{path}' is not a valid {typeof(T).Name}: {e.Message}"); }
             }
         }
-        if (result is T t) { cache[(typeof(T), path)] = t; return t; }
+        if (result is T t) { cache[key] = t; return t; }
         return null;
     }
 
-    /// <summary>Loads on a later frame; the handle can be yielded by a routine.</summary>
+    /// <summary>
+    /// Loads on a later frame; the handle can be yielded by a routine. An off-main-thread loader
+    /// starts now on a worker, and the next frame takes its result (waiting for it if need be).
+    /// </summary>
     public ResourceLoad<T> LoadAsync<T>(string path) where T : class
     {
         var op = new ResourceLoad<T>();
-        pending.Add((runtime.Time.FrameCount + 1, () => op.Done(Load<T>(path))));
+        var key = (typeof(T), path);
+        WorkerLoad? job = null;
+        if (!cache.ContainsKey(key) && loaders.TryGetValue(typeof(T), out var loader) && loader.OffMainThread)
+        {
+            if (!running.TryGetValue(key, out job))
+            {
+                job = new WorkerLoad(loader.Load, path);
+                running[key] = job;
+                job.Start();
+            }
+        }
+        pending.Add((runtime.Time.FrameCount + 1, () => op.Done(Load<T>(path, job))));
         return op;
     }
 
@@ -100,6 +142,44 @@ public sealed class ResourceStore
     }
 
     public void ClearCache() => cache.Clear();
+
+    /// <summary>
+    /// One run of a loader away from the main thread. Taking the result has the effect running the
+    /// loader there would have had: its log lines are written then, and what it threw is thrown.
+    /// Whoever comes first runs it, so a load the pool has not started yet runs where it is taken.
+    /// </summary>
+    sealed class WorkerLoad(Func<string, object?> load, string path)
+    {
+        int claimed;
+        readonly ManualResetEventSlim done = new();
+        object? result;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? error;
+        List<LogEntry> lines = new();
+
+        public void Start() => ThreadPool.UnsafeQueueUserWorkItem(static j => j.Run(), this, preferLocal: false);
+
+        void Run()
+        {
+            if (Interlocked.Exchange(ref claimed, 1) != 0) return;
+            EngineLog.BeginHold();
+            try { result = load(path); }
+            catch (Exception e) { error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            finally
+            {
+                lines = EngineLog.EndHold();
+                done.Set();
+            }
+        }
+
+        public object? Take()
+        {
+            Run();
+            done.Wait();
+            foreach (var l in lines) EngineLog.Write(l.Level, l.Message, l.Context);
+            error?.Throw();
+            return result;
+        }
+    }
 }
 
 /// <summary>Short static access to the current runtime's resources, for game code.</summary>

@@ -32,9 +32,43 @@ public sealed class WebRequest : IWebRequest
         ready.ContinueWith(_ => holds.TryRemove(KeyValuePair.Create(urlPrefix, ready)), TaskScheduler.Default);
     }
 
-    static async Task WaitForHolds(string url, CancellationToken token)
+    /// <summary>
+    /// The first send in a process pays for the client, the first timer (its thread starts), the
+    /// HTTP types and the code of the send's first steps, some 10-15 ms on whichever thread
+    /// sends. Run on a worker early, this pays for them there. Nothing is sent: the request
+    /// below waits for a hold of its own that never ends, is given up, and is never handed to
+    /// the client; no real request's holds or behaviour change.
+    /// </summary>
+    public static void WarmUp()
     {
-        foreach (var (prefix, ready) in holds)
+        try
+        {
+            var never = new TaskCompletionSource();
+            using var warm = new WebRequest("GET", "warm-up://none/");
+            warm.holdTable = new(StringComparer.OrdinalIgnoreCase) { ["warm-up://"] = never.Task };
+            using (var stop = new CancellationTokenSource())
+            {
+                // A time-out as Send sets one: the timer queue starts its thread.
+                stop.CancelAfter(TimeSpan.FromDays(1));
+                var run = warm.RunAsync(stop.Token, null);
+                stop.Cancel();
+                run.GetAwaiter().GetResult();
+            }
+            // A request message as the send builds one, left unsent.
+            using var msg = new HttpRequestMessage(new HttpMethod("POST"), "http://127.0.0.1/");
+            msg.Content = new ByteArrayContent(Array.Empty<byte>());
+            msg.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/octet-stream");
+            if (!msg.Headers.TryAddWithoutValidation("Accept", "*/*")) msg.Content.Headers.TryAddWithoutValidation("Accept", "*/*");
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            // Only a head start: a real request reports its own trouble.
+        }
+    }
+
+    static async Task WaitForHolds(System.Collections.Concurrent.ConcurrentDictionary<string, Task> table, string url, CancellationToken token)
+    {
+        foreach (var (prefix, ready) in table)
         {
             if (ready.IsCompleted || !url.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) continue;
             try { await ready.WaitAsync(token).ConfigureAwait(false); }
@@ -42,6 +76,8 @@ public sealed class WebRequest : IWebRequest
         }
     }
 
+    // The holds a request waits for: the shared ones (a warm-up has its own).
+    System.Collections.Concurrent.ConcurrentDictionary<string, Task> holdTable = holds;
     readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     CancellationTokenSource? cts;
@@ -123,7 +159,7 @@ public sealed class WebRequest : IWebRequest
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         try
         {
-            if (!holds.IsEmpty) await WaitForHolds(Url, token).ConfigureAwait(false);
+            if (!holdTable.IsEmpty) await WaitForHolds(holdTable, Url, token).ConfigureAwait(false);
             using var msg = new HttpRequestMessage(new HttpMethod(Method), Url);
             if (UploadData != null)
             {

@@ -67,22 +67,29 @@ public class AppManifestStore<R, B> where R : RuntimeManifestObject, new() where
     public Func<string, bool> overwriteFunc;
     public Dictionary<string, string>? buildManifestDict;
 
-    public AppManifestStore(Func<string, bool> overwriteFunc, Func<string> loadFunc)
+    /// <param name="readAhead">The record already read from a given text, or null when it has none for that text.</param>
+    public AppManifestStore(Func<string, bool> overwriteFunc, Func<string> loadFunc, Func<string, R?>? readAhead = null)
     {
         buildManifest = new BuildManifest<B>();
         this.overwriteFunc = overwriteFunc;
         this.loadFunc = loadFunc;
-        ReloadFromStorage();
+        ReloadFromStorage(readAhead);
     }
 
-    public void ReloadFromStorage()
+    public void ReloadFromStorage() => ReloadFromStorage(null);
+
+    void ReloadFromStorage(Func<string, R?>? readAhead)
     {
         var text = loadFunc();
         R? record = null;
         if (!string.IsNullOrEmpty(text))
         {
-            try { record = Json.FromJson<R>(text); }
-            catch (JsonException) { }
+            record = readAhead?.Invoke(text);
+            if (record == null)
+            {
+                try { record = Json.FromJson<R>(text); }
+                catch (JsonException) { }
+            }
             // A torn or damaged file must not stop every launch: start again from the default.
             if (record == null) FrameworkLog.Warning("runtime manifest could not be read; it is replaced by the default.");
         }
