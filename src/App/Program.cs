@@ -13,6 +13,8 @@ public static class Program
         Marvok.JsonWarmUp.Begin();
         // And the first web request's costs, paid before the title sends one.
         Task.Run(Engine.Web.WebRequest.WarmUp);
+        // And the engine's code for the first frame.
+        CodeWarmUp.Begin();
         var options = EngineOptions.Parse(args);
         options.AppName = "marvok";
         options.Version = AppVersion();
