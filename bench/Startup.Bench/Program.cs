@@ -219,31 +219,9 @@ public static class Program
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
-        Console.Out.WriteLine($"mark first-frame peak_kib={PeakKib()}{ResidentByKind()}");
+        Console.Out.WriteLine($"mark first-frame peak_kib={ProcMemory.PeakKib()}{ProcMemory.ResidentByKind()}");
         Console.Out.Flush();
         Raylib.CloseWindow();
         return 0;
-    }
-
-    /// <summary>Resident memory now by kind, as the app's marks give it.</summary>
-    static string ResidentByKind()
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (var line in File.ReadLines("/proc/self/status"))
-        {
-            string? key = line.StartsWith("RssAnon:", StringComparison.Ordinal) ? "anon_kib"
-                : line.StartsWith("RssFile:", StringComparison.Ordinal) ? "file_kib"
-                : line.StartsWith("RssShmem:", StringComparison.Ordinal) ? "shmem_kib" : null;
-            if (key != null) sb.Append(' ').Append(key).Append('=').Append(line.AsSpan(line.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim());
-        }
-        return sb.ToString();
-    }
-
-    static long PeakKib()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
-        return -1;
     }
 }

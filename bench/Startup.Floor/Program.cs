@@ -8,6 +8,8 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
+using Startup.Bench;
+
 namespace Startup.Floor;
 
 /// <summary>
@@ -60,7 +62,7 @@ static class Program
                 cmd.CommandText = "CREATE TABLE IF NOT EXISTS t (id TEXT PRIMARY KEY) WITHOUT ROWID;";
                 cmd.ExecuteNonQuery();
             }
-            Console.Out.WriteLine($"mark first-frame peak_kib={PeakKib()}{ResidentByKind()}");
+            Console.Out.WriteLine($"mark first-frame peak_kib={ProcMemory.PeakKib()}{ProcMemory.ResidentByKind()}");
             Console.Out.Flush();
             app.StopAsync().GetAwaiter().GetResult();
             Raylib.UnloadTexture(texture);
@@ -84,26 +86,5 @@ static class Program
         app.StartAsync().GetAwaiter().GetResult();
         var url = app.Urls.First().TrimEnd('/');
         return (app, url.Replace("[::]", IPAddress.Loopback.ToString()));
-    }
-
-    static string ResidentByKind()
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (var line in File.ReadLines("/proc/self/status"))
-        {
-            string? key = line.StartsWith("RssAnon:", StringComparison.Ordinal) ? "anon_kib"
-                : line.StartsWith("RssFile:", StringComparison.Ordinal) ? "file_kib"
-                : line.StartsWith("RssShmem:", StringComparison.Ordinal) ? "shmem_kib" : null;
-            if (key != null) sb.Append(' ').Append(key).Append('=').Append(line.AsSpan(line.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim());
-        }
-        return sb.ToString();
-    }
-
-    static long PeakKib()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        return -1;
     }
 }
