@@ -76,6 +76,29 @@ public class CloudStandInTests
     }
 
     [Fact]
+    public async Task A_fetch_waits_while_the_apps_own_server_is_held_as_starting()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.WriteFile(Path.Combine("RemoteConfig", "remote-config.json"), System.Text.Encoding.UTF8.GetBytes("{\"version\":1,\"parameters\":{\"k\":\"v\"}}"));
+        var ready = new TaskCompletionSource();
+        bool beforeReady = false;
+        server.Intercept = _ =>
+        {
+            if (!ready.Task.IsCompleted) beforeReady = true;
+            return Task.FromResult(false);
+        };
+        Engine.Web.WebRequest.HoldUntil(server.BaseUrl + "/", ready.Task);
+        var rc = new CloudRemoteConfig { ServerUrl = server.BaseUrl + "/remote-config" };
+        var fetch = rc.FetchAsync(TimeSpan.Zero);
+        // Long enough for a request that does not wait to reach the server.
+        await Task.Delay(200);
+        ready.SetResult();
+        await fetch;
+        Assert.False(beforeReady);
+        Assert.Equal(LastFetchStatus.Success, rc.Info.LastFetchStatus);
+    }
+
+    [Fact]
     public async Task After_a_429_the_next_fetch_fails_at_once_and_a_young_fetch_is_answered_from_the_cache()
     {
         await using var server = await LoopbackServer.StartAsync();

@@ -66,6 +66,13 @@ public sealed class WebRequest : IWebRequest
         }
     }
 
+    /// <summary>
+    /// Ends once the holds on <paramref name="url"/> have ended (<see cref="HoldUntil"/>), for a
+    /// client of its own that speaks to the app's server.
+    /// </summary>
+    public static Task WaitForHolds(string url, CancellationToken token) =>
+        holds.IsEmpty ? Task.CompletedTask : WaitForHolds(holds, url, token);
+
     static async Task WaitForHolds(System.Collections.Concurrent.ConcurrentDictionary<string, Task> table, string url, CancellationToken token)
     {
         foreach (var (prefix, ready) in table)

@@ -204,6 +204,8 @@ public sealed class CloudRemoteConfig : IDisposable
     {
         var url = ServerUrl;
         if (string.IsNullOrEmpty(url)) return (0, null, "offline: no server address");
+        // The app's own server may still be starting: its requests wait for it, and the time-out counts from the send.
+        await Engine.Web.WebRequest.WaitForHolds(url, CancellationToken.None).ConfigureAwait(false);
         using var cts = new CancellationTokenSource(FetchTimeout);
         try
         {
