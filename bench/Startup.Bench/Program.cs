@@ -219,7 +219,7 @@ public static class Program
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
-        Console.Out.WriteLine($"mark first-frame peak_kib={ProcMemory.PeakKib()}{ProcMemory.ResidentByKind()}");
+        Console.Out.WriteLine($"mark first-frame peak_kib={App.ProcMemory.PeakKib()}{App.ProcMemory.ResidentByKind()}");
         Console.Out.Flush();
         Raylib.CloseWindow();
         return 0;

@@ -8,7 +8,6 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
-using Startup.Bench;
 
 namespace Startup.Floor;
 
@@ -62,7 +61,7 @@ static class Program
                 cmd.CommandText = "CREATE TABLE IF NOT EXISTS t (id TEXT PRIMARY KEY) WITHOUT ROWID;";
                 cmd.ExecuteNonQuery();
             }
-            Console.Out.WriteLine($"mark first-frame peak_kib={ProcMemory.PeakKib()}{ProcMemory.ResidentByKind()}");
+            Console.Out.WriteLine($"mark first-frame peak_kib={App.ProcMemory.PeakKib()}{App.ProcMemory.ResidentByKind()}");
             Console.Out.Flush();
             app.StopAsync().GetAwaiter().GetResult();
             Raylib.UnloadTexture(texture);
